@@ -1,0 +1,124 @@
+namespace Breadwinner.Engine;
+
+/// <summary>
+/// The key-value preference store the game reads and writes: 32-bit integers and texts under keys.
+/// Reads and writes go to memory at once; the changes of a frame are committed together at its end
+/// (or at once by <see cref="Save"/>). When a commit fails (a full disk, a read-only folder) the changes stay
+/// pending, the game plays on with what it has in memory, and the commit is tried again later.
+/// </summary>
+public static class PlayerPrefs
+{
+    static IPrefStore store = new MemoryPrefStore();
+    static readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, PrefValue?> dirty = new(StringComparer.Ordinal);
+    static readonly List<PrefChange> batch = new();
+    static bool failing;
+    static int retryFrames;
+
+    public static IPrefStore Store => store;
+
+    /// <summary>Uses the store from now on and reads everything it holds.</summary>
+    public static void Open(IPrefStore newStore)
+    {
+        store.Dispose();
+        store = newStore;
+        values.Clear();
+        dirty.Clear();
+        failing = false;
+        foreach (var kv in newStore.LoadAll()) values[kv.Key] = kv.Value;
+    }
+
+    /// <summary>Number of changes not yet on disk.</summary>
+    public static int PendingCount => dirty.Count;
+
+    public static bool HasKey(string key) => values.ContainsKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.IsInt) return v.Int;
+        Log.Warn($"preference '{key}' holds a text, read as {defaultValue}");
+        return defaultValue;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (!v.IsInt) return v.Text ?? defaultValue;
+        Log.Warn($"preference '{key}' holds a number, read as \"{defaultValue}\"");
+        return defaultValue;
+    }
+
+    public static void SetInt(string key, int value) => Put(key, PrefValue.Of(value));
+
+    public static void SetString(string key, string value) => Put(key, PrefValue.Of(value ?? ""));
+
+    static void Put(string key, PrefValue v)
+    {
+        if (values.TryGetValue(key, out var old) && old == v && !dirty.ContainsKey(key)) return;
+        values[key] = v;
+        dirty[key] = v;
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (!values.Remove(key)) return;
+        dirty[key] = null;
+    }
+
+    public static void DeleteAll()
+    {
+        foreach (var k in values.Keys) dirty[k] = null;
+        values.Clear();
+    }
+
+    /// <summary>Commits the pending changes now.</summary>
+    public static bool Save()
+    {
+        retryFrames = 0;
+        return Flush();
+    }
+
+    /// <summary>End of a frame: commit what changed (after a failure, retry about once a second).</summary>
+    internal static void EndFrame()
+    {
+        if (dirty.Count == 0) return;
+        if (failing && retryFrames-- > 0) return;
+        Flush();
+    }
+
+    static bool Flush()
+    {
+        if (dirty.Count == 0) return true;
+        batch.Clear();
+        foreach (var kv in dirty) batch.Add(new PrefChange(kv.Key, kv.Value));
+        bool ok;
+        try { ok = store.Commit(batch); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warn("preferences not saved: " + e.Message);
+            ok = false;
+        }
+        if (ok)
+        {
+            dirty.Clear();
+            if (failing) Log.Info("preferences saved again");
+            failing = false;
+            return true;
+        }
+        if (!failing) Log.Warn($"preferences could not be saved ({dirty.Count} changes kept in memory); retrying");
+        failing = true;
+        retryFrames = 60;
+        return false;
+    }
+
+    /// <summary>Back to an empty in-memory store (tests).</summary>
+    public static void ResetToMemory()
+    {
+        store.Dispose();
+        store = new MemoryPrefStore();
+        values.Clear();
+        dirty.Clear();
+        failing = false;
+    }
+}

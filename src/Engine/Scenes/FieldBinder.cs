@@ -1,0 +1,282 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Breadwinner.Engine;
+
+/// <summary>A fault in a scene or prefab file, naming the file, the object and the field.</summary>
+public sealed class SceneFileException(string message) : Exception(message);
+
+/// <summary>
+/// Binds public fields and settable properties of components from JSON values, with setters compiled once per member.
+/// References to scene objects are handed back as deferred work, resolved when the whole file is built.
+/// </summary>
+internal static class FieldBinder
+{
+    internal sealed class Member
+    {
+        public required string Name;
+        public required Type Type;
+        public required Action<object, object?> Set;
+        public required Func<object, object?> Get;
+    }
+
+    static readonly ConcurrentDictionary<(Type, string), Member?> members = new();
+
+    public static Member? Find(Type type, string name) => members.GetOrAdd((type, name), static k => Build(k.Item1, k.Item2));
+
+    static Member? Build(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        var obj = Expression.Parameter(typeof(object));
+        var val = Expression.Parameter(typeof(object));
+        var f = type.GetField(name, flags);
+        if (f is not null && !f.IsInitOnly)
+        {
+            var target = Expression.Field(Expression.Convert(obj, type), f);
+            var set = Expression.Lambda<Action<object, object?>>(Expression.Assign(target, Expression.Convert(val, f.FieldType)), obj, val).Compile();
+            var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(target, typeof(object)), obj).Compile();
+            return new Member { Name = name, Type = f.FieldType, Set = set, Get = get };
+        }
+        var p = type.GetProperty(name, flags);
+        if (p is not null && p.CanWrite && p.SetMethod!.IsPublic)
+        {
+            var target = Expression.Property(Expression.Convert(obj, type), p);
+            var set = Expression.Lambda<Action<object, object?>>(Expression.Assign(target, Expression.Convert(val, p.PropertyType)), obj, val).Compile();
+            var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(target, typeof(object)), obj).Compile();
+            return new Member { Name = name, Type = p.PropertyType, Set = set, Get = get };
+        }
+        return null;
+    }
+
+    public static bool IsReferenceType(Type t) => t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t);
+
+    /// <summary>Deferred reference: the member to set once objects exist.</summary>
+    internal readonly record struct PendingRef(object Target, Member Member, JsonElement Value, string Where);
+
+    /// <summary>Converts a JSON value for a member; references are deferred into <paramref name="pending"/>.</summary>
+    public static object? Convert(JsonElement v, Type t, string where, object target, Member member, List<PendingRef> pending, out bool deferred)
+    {
+        deferred = false;
+        if (NeedsScene(t, v))
+        {
+            pending.Add(new PendingRef(target, member, v, where));
+            deferred = true;
+            return null;
+        }
+        return ConvertValue(v, t, where, pending);
+    }
+
+    /// <summary>True when the value names scene objects (which must wait until the whole file is built).</summary>
+    static bool NeedsScene(Type t, JsonElement v)
+    {
+        if (IsReferenceType(t)) return true;
+        var elem = ElementType(t);
+        if (elem is not null && IsReferenceType(elem)) return true;
+        return false;
+    }
+
+    public static Type? ElementType(Type t)
+    {
+        if (t.IsArray) return t.GetElementType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
+        return null;
+    }
+
+    public static object? ConvertValue(JsonElement v, Type t, string where, List<PendingRef> pending)
+    {
+        try
+        {
+            if (v.ValueKind == JsonValueKind.Null) return t.IsValueType ? Activator.CreateInstance(t) : null;
+            if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText();
+            if (t == typeof(int)) return v.GetInt32();
+            if (t == typeof(float)) return v.GetSingle();
+            if (t == typeof(double)) return v.GetDouble();
+            if (t == typeof(long)) return v.GetInt64();
+            if (t == typeof(bool)) return v.GetBoolean();
+            if (t.IsEnum)
+            {
+                if (v.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, v.GetInt32());
+                if (Enum.TryParse(t, v.GetString(), false, out var e)) return e;
+                throw new SceneFileException($"{where}: '{v.GetString()}' is not one of {string.Join(", ", Enum.GetNames(t))}");
+            }
+            if (t == typeof(Vector2)) { var a = Floats(v, 2, where); return new Vector2(a[0], a[1]); }
+            if (t == typeof(Vector3)) { var a = Floats(v, 3, where); return new Vector3(a[0], a[1], a[2]); }
+            if (t == typeof(Quaternion)) { var a = Floats(v, 3, where); return Transform.FromEuler(new Vector3(a[0], a[1], a[2])); }
+            if (t == typeof(Color)) return ParseColor(v, where);
+            if (t == typeof(Sprite)) return LoadAsset<Sprite>(v, where, "picture");
+            if (t == typeof(AudioClip)) return LoadAsset<AudioClip>(v, where, "sound");
+            if (t == typeof(TextAsset)) return LoadAsset<TextAsset>(v, where, "text file");
+            var elem = ElementType(t);
+            if (elem is not null)
+            {
+                if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: expected a list");
+                var items = new List<object?>();
+                int i = 0;
+                foreach (var item in v.EnumerateArray()) items.Add(ConvertValue(item, elem, $"{where}[{i++}]", pending));
+                return MakeCollection(t, elem, items);
+            }
+            if (t.IsClass && v.ValueKind == JsonValueKind.Object && t.GetConstructor(Type.EmptyTypes) is not null)
+            {
+                var inst = Activator.CreateInstance(t)!;
+                BindObject(inst, v, where, pending);
+                return inst;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
+        {
+            throw new SceneFileException($"{where}: {e.Message}");
+        }
+        throw new SceneFileException($"{where}: cannot read a value of type {t.Name} from {v.ValueKind}");
+    }
+
+    /// <summary>Sets the members of a plain object (or a component) from a JSON object; "type" is skipped.</summary>
+    public static void BindObject(object inst, JsonElement obj, string where, List<PendingRef> pending)
+    {
+        foreach (var prop in obj.EnumerateObject())
+        {
+            if (prop.Name == "type") continue;
+            var m = Find(inst.GetType(), prop.Name)
+                ?? throw new SceneFileException($"{where}: field '{prop.Name}': {inst.GetType().Name} has no public field of that name");
+            var value = Convert(prop.Value, m.Type, $"{where}: field '{prop.Name}'", inst, m, pending, out bool deferred);
+            if (!deferred) m.Set(inst, value);
+        }
+    }
+
+    internal static object MakeCollection(Type t, Type elem, List<object?> items)
+    {
+        if (t.IsArray)
+        {
+            var arr = Array.CreateInstance(elem, items.Count);
+            for (int i = 0; i < items.Count; i++) arr.SetValue(items[i], i);
+            return arr;
+        }
+        var list = (IList)Activator.CreateInstance(t)!;
+        foreach (var it in items) list.Add(it);
+        return list;
+    }
+
+    static float[] Floats(JsonElement v, int n, string where)
+    {
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            var x = v.GetSingle();
+            var a = new float[n];
+            Array.Fill(a, x);
+            return a;
+        }
+        if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: expected [x, y{(n > 2 ? ", z" : "")}]");
+        var r = new float[n];
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (i >= n) throw new SceneFileException($"{where}: too many numbers (expected {n})");
+            r[i++] = e.GetSingle();
+        }
+        if (i < 2) throw new SceneFileException($"{where}: expected at least 2 numbers");
+        if (i < n && n == 3) r[2] = 0; // [x, y] means z = 0
+        return r;
+    }
+
+    public static Color ParseColor(JsonElement v, string where)
+    {
+        if (v.ValueKind == JsonValueKind.String && Color.TryParse(v.GetString()!, out var c)) return c;
+        if (v.ValueKind == JsonValueKind.Array)
+        {
+            var list = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            if (list.Length is 3 or 4) return new Color(list[0], list[1], list[2], list.Length == 4 ? list[3] : 1f);
+        }
+        throw new SceneFileException($"{where}: expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]");
+    }
+
+    static T? LoadAsset<T>(JsonElement v, string where, string what) where T : class
+    {
+        if (v.ValueKind != JsonValueKind.String) throw new SceneFileException($"{where}: expected the path of a {what}");
+        var path = v.GetString()!;
+        if (path.Length == 0) return null;
+        return Resources.Load<T>(path) ?? throw new SceneFileException($"{where}: {what} '{path}' not found");
+    }
+}
+
+/// <summary>Copies a component's reference fields for a clone, mapping objects of the copied tree to their copies.</summary>
+internal static class FieldCloner
+{
+    sealed class RefField
+    {
+        public required FieldInfo Field;
+        public required Func<object, object?> Get;
+        public required Action<object, object?> Set;
+        public required int Kind; // 0 single reference, 1 array, 2 list, 3 other mutable collection (copied)
+    }
+
+    static readonly ConcurrentDictionary<Type, RefField[]> cache = new();
+
+    static RefField[] FieldsOf(Type type) => cache.GetOrAdd(type, static t =>
+    {
+        var list = new List<RefField>();
+        for (var tt = t; tt is not null && tt != typeof(Component); tt = tt.BaseType)
+        {
+            foreach (var f in tt.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && !f.FieldType.IsArray && !IsList(f.FieldType)) continue;
+                int kind;
+                var ft = f.FieldType;
+                if (FieldBinder.IsReferenceType(ft)) kind = 0;
+                else if (ft.IsArray && FieldBinder.IsReferenceType(ft.GetElementType()!)) kind = 1;
+                else if (IsList(ft)) kind = 2;
+                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(Dictionary<,>)) kind = 3;
+                else continue;
+                var obj = Expression.Parameter(typeof(object));
+                var val = Expression.Parameter(typeof(object));
+                var target = Expression.Field(Expression.Convert(obj, tt), f);
+                var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(target, typeof(object)), obj).Compile();
+                Action<object, object?> set = f.IsInitOnly
+                    ? (o, v) => f.SetValue(o, v)
+                    : Expression.Lambda<Action<object, object?>>(Expression.Assign(target, Expression.Convert(val, ft)), obj, val).Compile();
+                list.Add(new RefField { Field = f, Get = get, Set = set, Kind = kind });
+            }
+        }
+        return list.ToArray();
+    });
+
+    static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    public static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var v = f.Get(c);
+            if (v is null) continue;
+            switch (f.Kind)
+            {
+                case 0:
+                    if (map.TryGetValue(v, out var r)) f.Set(c, r);
+                    break;
+                case 1:
+                    {
+                        var a = (Array)v;
+                        var copy = (Array)a.Clone();
+                        for (int i = 0; i < copy.Length; i++)
+                            if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var re)) copy.SetValue(re, i);
+                        f.Set(c, copy);
+                        break;
+                    }
+                case 2:
+                    {
+                        var src = (IList)v;
+                        var copy = (IList)Activator.CreateInstance(v.GetType(), src.Count)!;
+                        foreach (var e in src) copy.Add(e is not null && map.TryGetValue(e, out var re) ? re : e);
+                        f.Set(c, copy);
+                        break;
+                    }
+                case 3:
+                    f.Set(c, Activator.CreateInstance(v.GetType(), v));
+                    break;
+            }
+        }
+    }
+}

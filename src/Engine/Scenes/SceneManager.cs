@@ -1,0 +1,128 @@
+using System.Diagnostics;
+
+namespace Breadwinner.Engine;
+
+/// <summary>
+/// Loads scenes by name from assets/scenes/NAME.json. A load asked for during a frame happens at the end of it;
+/// a background load reports progress 0 … 0.9 while the file is read and then finishes at the end of a frame.
+/// A name without a file is logged and changes nothing.
+/// </summary>
+public static class SceneManager
+{
+    internal static Scene? activeSceneInternal;
+    static string? pendingName;
+    static AsyncOperation? pendingAsync;
+    static int serial;
+
+    /// <summary>Raised after a scene was built and its objects woke (before their Start).</summary>
+    public static event Action<Scene>? sceneLoaded;
+
+    /// <summary>Raised when a load was requested (for load-time statistics).</summary>
+    public static event Action<string>? loadRequested;
+
+    /// <summary>Milliseconds the last scene load took to build and wake its objects.</summary>
+    public static double LastBuildMs { get; private set; }
+
+    public static Scene GetActiveScene() => activeSceneInternal ?? new Scene("", "");
+
+    public static string ActiveSceneName => activeSceneInternal?.name ?? "";
+
+    internal static void Reset()
+    {
+        activeSceneInternal = null;
+        pendingName = null;
+        pendingAsync = null;
+        sceneLoaded = null;
+        loadRequested = null;
+    }
+
+    public static string? FileFor(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\', '.', ':']) >= 0) return null;
+        var file = Resources.Resolve("scenes/" + name + ".json");
+        return file is not null && File.Exists(file) ? file : null;
+    }
+
+    public static bool Exists(string name) => FileFor(name) is not null;
+
+    /// <summary>Asks for the scene; it replaces the current one at the end of this frame (at once outside a frame).</summary>
+    public static void LoadScene(string name)
+    {
+        if (!Exists(name))
+        {
+            Log.Warn($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
+            return;
+        }
+        loadRequested?.Invoke(name);
+        pendingName = name;
+        if (!Runtime.InFrame) ApplyPending();
+    }
+
+    /// <summary>Starts a background load; the scene replaces the current one once <see cref="AsyncOperation.isDone"/>.</summary>
+    public static AsyncOperation? LoadSceneAsync(string name)
+    {
+        if (!Exists(name))
+        {
+            Log.Warn($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
+            return null;
+        }
+        if (pendingAsync is { } running && running.sceneName == name) return running;
+        loadRequested?.Invoke(name);
+        var op = new AsyncOperation(name) { framesLeft = 2 };
+        pendingAsync = op;
+        return op;
+    }
+
+    internal static void ApplyPending()
+    {
+        if (pendingAsync is { } op && pendingName is null)
+        {
+            op.framesLeft--;
+            if (op.framesLeft == 1)
+            {
+                // Parse now so that the switch itself is quick.
+                try { SceneLoader.Parse(FileFor(op.sceneName)!); } catch (SceneFileException) { }
+                op.progress = 0.9f;
+            }
+            else if (op.framesLeft <= 0)
+            {
+                pendingAsync = null;
+                op.progress = 1f;
+                op.isDone = true;
+                Switch(op.sceneName);
+            }
+            return;
+        }
+        if (pendingName is null) return;
+        var name = pendingName;
+        pendingName = null;
+        if (pendingAsync is { } other) { other.progress = 1; other.isDone = true; pendingAsync = null; }
+        Switch(name);
+    }
+
+    static void Switch(string name)
+    {
+        var file = FileFor(name);
+        if (file is null) { Log.Warn($"scene '{name}' does not exist"); return; }
+        var sw = Stopwatch.StartNew();
+        List<GameObject> roots;
+        try
+        {
+            roots = SceneLoader.BuildScene(file);
+        }
+        catch (SceneFileException e)
+        {
+            Log.Error($"scene '{name}' not loaded: {e.Message}");
+            Runtime.ReportException(e, "scene load");
+            return;
+        }
+        Runtime.DestroySceneObjects();
+        var scene = new Scene(name, file) { loadSerial = ++serial };
+        activeSceneInternal = scene;
+        foreach (var r in roots) Runtime.RegisterTree(r);
+        foreach (var r in roots) Runtime.ActivateTree(r);
+        LastBuildMs = sw.Elapsed.TotalMilliseconds;
+        foreach (var s in Runtime.Systems) s.SceneLoaded(scene);
+        sceneLoaded?.Invoke(scene);
+    }
+}
