@@ -48,7 +48,7 @@ public static partial class Resources
         return full;
     }
 
-    static string Normalize(string p) => p.Replace('\\', '/').Trim().TrimStart('.', '/');
+    static string Normalize(string p) => p.Replace('\\', '/').Trim();
 
     public static T? Load<T>(string path) where T : class
     {

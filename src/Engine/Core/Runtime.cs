@@ -113,6 +113,13 @@ public static class Runtime
             if (objects[i] is { } go && !go.IsDestroyed) yield return go;
     }
 
+    /// <summary>Every registered object, those flagged for destruction this frame included.</summary>
+    internal static IEnumerable<GameObject> AllObjectsIncludingPending()
+    {
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is { destroyed: false } go) yield return go;
+    }
+
     internal static int ObjectSlotCount => objects.Count;
     internal static GameObject? ObjectAt(int i) => objects[i];
 

@@ -11,6 +11,22 @@ namespace Breadwinner.Engine;
 /// <summary>A fault in a scene or prefab file, naming the file, the object and the field.</summary>
 public sealed class SceneFileException(string message) : Exception(message);
 
+/// <summary>Where in a file a value stands; written out only when something is wrong with it.</summary>
+internal readonly struct Place(string file, string? obj, string? component = null, string? field = null, int index = -1)
+{
+    public Place Comp(string c) => new(file, obj, c, null);
+    public Place Field(string f) => new(file, obj, component, f);
+    public Place Index(int i) => new(file, obj, component, field is null ? null : index >= 0 ? $"{field}[{index}]" : field, i);
+
+    public override string ToString()
+    {
+        var s = obj is null ? file : $"{file}: object '{obj}'";
+        if (component is not null) s += ": " + component;
+        if (field is not null) s += $": field '{field}{(index >= 0 ? $"[{index}]" : "")}'";
+        return s;
+    }
+}
+
 /// <summary>
 /// Binds public fields and settable properties of components from JSON values, with setters compiled once per member.
 /// References to scene objects are handed back as deferred work, resolved when the whole file is built.
@@ -56,10 +72,10 @@ internal static class FieldBinder
     public static bool IsReferenceType(Type t) => t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t);
 
     /// <summary>Deferred reference: the member to set once objects exist.</summary>
-    internal readonly record struct PendingRef(object Target, Member Member, JsonElement Value, string Where);
+    internal readonly record struct PendingRef(object Target, Member Member, JsonElement Value, Place Where);
 
     /// <summary>Converts a JSON value for a member; references are deferred into <paramref name="pending"/>.</summary>
-    public static object? Convert(JsonElement v, Type t, string where, object target, Member member, List<PendingRef> pending, out bool deferred)
+    public static object? Convert(JsonElement v, Type t, Place where, object target, Member member, List<PendingRef> pending, out bool deferred)
     {
         deferred = false;
         if (NeedsScene(t, v))
@@ -87,7 +103,7 @@ internal static class FieldBinder
         return null;
     }
 
-    public static object? ConvertValue(JsonElement v, Type t, string where, List<PendingRef> pending)
+    public static object? ConvertValue(JsonElement v, Type t, Place where, List<PendingRef> pending)
     {
         try
         {
@@ -104,9 +120,9 @@ internal static class FieldBinder
                 if (Enum.TryParse(t, v.GetString(), false, out var e)) return e;
                 throw new SceneFileException($"{where}: '{v.GetString()}' is not one of {string.Join(", ", Enum.GetNames(t))}");
             }
-            if (t == typeof(Vector2)) { var a = Floats(v, 2, where); return new Vector2(a[0], a[1]); }
-            if (t == typeof(Vector3)) { var a = Floats(v, 3, where); return new Vector3(a[0], a[1], a[2]); }
-            if (t == typeof(Quaternion)) { var a = Floats(v, 3, where); return Transform.FromEuler(new Vector3(a[0], a[1], a[2])); }
+            if (t == typeof(Vector2)) { var a = Floats(v, 2, where); return new Vector2(a.X, a.Y); }
+            if (t == typeof(Vector3)) return Floats(v, 3, where);
+            if (t == typeof(Quaternion)) return Transform.FromEuler(Floats(v, 3, where));
             if (t == typeof(Color)) return ParseColor(v, where);
             if (t == typeof(Sprite)) return LoadAsset<Sprite>(v, where, "picture");
             if (t == typeof(AudioClip)) return LoadAsset<AudioClip>(v, where, "sound");
@@ -117,7 +133,7 @@ internal static class FieldBinder
                 if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: expected a list");
                 var items = new List<object?>();
                 int i = 0;
-                foreach (var item in v.EnumerateArray()) items.Add(ConvertValue(item, elem, $"{where}[{i++}]", pending));
+                foreach (var item in v.EnumerateArray()) items.Add(ConvertValue(item, elem, where.Index(i++), pending));
                 return MakeCollection(t, elem, items);
             }
             if (t.IsClass && v.ValueKind == JsonValueKind.Object && t.GetConstructor(Type.EmptyTypes) is not null)
@@ -135,14 +151,14 @@ internal static class FieldBinder
     }
 
     /// <summary>Sets the members of a plain object (or a component) from a JSON object; "type" is skipped.</summary>
-    public static void BindObject(object inst, JsonElement obj, string where, List<PendingRef> pending)
+    public static void BindObject(object inst, JsonElement obj, Place where, List<PendingRef> pending)
     {
         foreach (var prop in obj.EnumerateObject())
         {
             if (prop.Name == "type") continue;
             var m = Find(inst.GetType(), prop.Name)
-                ?? throw new SceneFileException($"{where}: field '{prop.Name}': {inst.GetType().Name} has no public field of that name");
-            var value = Convert(prop.Value, m.Type, $"{where}: field '{prop.Name}'", inst, m, pending, out bool deferred);
+                ?? throw new SceneFileException($"{where.Field(prop.Name)}: {inst.GetType().Name} has no public field of that name");
+            var value = Convert(prop.Value, m.Type, where.Field(prop.Name), inst, m, pending, out bool deferred);
             if (!deferred) m.Set(inst, value);
         }
     }
@@ -160,17 +176,15 @@ internal static class FieldBinder
         return list;
     }
 
-    static float[] Floats(JsonElement v, int n, string where)
+    static Vector3 Floats(JsonElement v, int n, Place where)
     {
         if (v.ValueKind == JsonValueKind.Number)
         {
             var x = v.GetSingle();
-            var a = new float[n];
-            Array.Fill(a, x);
-            return a;
+            return new Vector3(x, x, n > 2 ? x : 0);
         }
         if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: expected [x, y{(n > 2 ? ", z" : "")}]");
-        var r = new float[n];
+        Span<float> r = stackalloc float[3];
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
@@ -178,11 +192,10 @@ internal static class FieldBinder
             r[i++] = e.GetSingle();
         }
         if (i < 2) throw new SceneFileException($"{where}: expected at least 2 numbers");
-        if (i < n && n == 3) r[2] = 0; // [x, y] means z = 0
-        return r;
+        return new Vector3(r[0], r[1], r[2]); // [x, y] means z = 0
     }
 
-    public static Color ParseColor(JsonElement v, string where)
+    public static Color ParseColor(JsonElement v, Place where)
     {
         if (v.ValueKind == JsonValueKind.String && Color.TryParse(v.GetString()!, out var c)) return c;
         if (v.ValueKind == JsonValueKind.Array)
@@ -193,7 +206,7 @@ internal static class FieldBinder
         throw new SceneFileException($"{where}: expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]");
     }
 
-    static T? LoadAsset<T>(JsonElement v, string where, string what) where T : class
+    static T? LoadAsset<T>(JsonElement v, Place where, string what) where T : class
     {
         if (v.ValueKind != JsonValueKind.String) throw new SceneFileException($"{where}: expected the path of a {what}");
         var path = v.GetString()!;

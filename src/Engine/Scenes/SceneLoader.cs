@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Text.Json;
 
@@ -7,12 +8,16 @@ namespace Breadwinner.Engine;
 /// Builds objects from scene and prefab files (JSON with comments and trailing commas).
 ///
 /// An object: { "name", "tag", "layer", "active", "pos": [x, y, z], "rot": z° or [x°, y°, z°], "scale": s or [x, y, z],
-///              "rect": { "anchorMin", "anchorMax", "pivot", "size", "pos" }, "components": [ { "type": "Name", field: value … } ],
-///              "children": [ … ] }
+///              "rect": { "anchorMin", "anchorMax", "anchor", "pivot", "size", "pos", "stretch" },
+///              "components": [ { "type": "Name", field: value … } ], "children": [ … ] }
 /// or an included prefab: { "prefab": "LevelHud", and optionally "name", "pos", "active", … }.
 /// A scene file is { "objects": [ … ] }; a prefab file is one object.
 /// Field values: numbers, bools, strings, enum names, [x, y(, z)], "#RRGGBB(AA)", picture/sound/text paths,
-/// object references by name or path ("panelWin/panel"), and { "prefab": "Name" } for templates.
+/// object references by name or path ("panelWin/panel", searched first among the objects of the same file),
+/// and { "prefab": "Name" } for templates.
+///
+/// A file is read and checked once into a plan (every type, field and value worked out); later loads of the
+/// same file only create objects from the plan.
 /// </summary>
 public static class SceneLoader
 {
@@ -23,36 +28,12 @@ public static class SceneLoader
         MaxDepth = 128,
     };
 
-    static readonly Dictionary<string, JsonDocument> documents = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, FilePlan> plans = new(StringComparer.Ordinal);
 
-    /// <summary>Forgets parsed files (after they changed on disk).</summary>
+    /// <summary>Forgets read files (after they changed on disk).</summary>
     public static void ClearCache()
     {
-        lock (documents)
-        {
-            foreach (var d in documents.Values) d.Dispose();
-            documents.Clear();
-        }
-    }
-
-    internal static JsonDocument Parse(string file)
-    {
-        lock (documents)
-        {
-            if (documents.TryGetValue(file, out var doc)) return doc;
-        }
-        JsonDocument parsed;
-        try
-        {
-            var bytes = File.ReadAllBytes(file);
-            parsed = JsonDocument.Parse(bytes, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneFileException($"{Rel(file)}: line {e.LineNumber + 1}: {e.Message}");
-        }
-        lock (documents) documents[file] = parsed;
-        return parsed;
+        lock (plans) plans.Clear();
     }
 
     internal static string Rel(string file)
@@ -61,127 +42,165 @@ public static class SceneLoader
         return file.StartsWith(root, StringComparison.Ordinal) ? "assets" + file[root.Length..].Replace('\\', '/') : Path.GetFileName(file);
     }
 
-    /// <summary>Builds the objects of a scene file as template trees (not yet live) and resolves their references.</summary>
-    internal static List<GameObject> BuildScene(string file)
+    /// <summary>Reads and checks a file into its plan, once.</summary>
+    internal static void Prepare(string file) => PlanFor(file, scene: true);
+
+    static FilePlan PlanFor(string file, bool scene)
     {
-        var doc = Parse(file);
-        var ctx = new BuildContext(Rel(file));
-        var roots = new List<GameObject>();
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException($"{ctx.File}: a scene file is an object with \"objects\"");
-        foreach (var p in root.EnumerateObject())
+        lock (plans)
         {
-            if (p.Name == "objects")
-            {
-                if (p.Value.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{ctx.File}: \"objects\" must be a list");
-                foreach (var o in p.Value.EnumerateArray()) roots.Add(BuildObject(o, ctx, null, ctx.File));
-            }
-            else if (p.Name is not ("comment" or "name")) throw new SceneFileException($"{ctx.File}: unknown key '{p.Name}'");
+            if (plans.TryGetValue(file, out var p)) return p;
         }
-        ctx.Resolve(roots);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllBytes(file), JsonOptions); }
+        catch (JsonException e) { throw new SceneFileException($"{Rel(file)}: line {e.LineNumber + 1}: {e.Message}"); }
+        catch (IOException e) { throw new SceneFileException($"{Rel(file)}: {e.Message}"); }
+        var plan = new FilePlan(Rel(file), doc);
+        var root = doc.RootElement;
+        if (scene)
+        {
+            if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException($"{plan.File}: a scene file is an object with \"objects\"");
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.NameEquals("objects"))
+                {
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{plan.File}: \"objects\" must be a list");
+                    foreach (var o in p.Value.EnumerateArray()) plan.Roots.Add(PlanObject(o, plan));
+                }
+                else if (!p.NameEquals("comment") && !p.NameEquals("name")) throw new SceneFileException($"{plan.File}: unknown key '{p.Name}'");
+            }
+        }
+        else plan.Roots.Add(PlanObject(root, plan));
+        // Check every reference now, against the names this file defines, so a bad name fails at once.
+        plan.CheckReferences();
+        lock (plans) plans[file] = plan;
+        return plan;
+    }
+
+    /// <summary>Builds the objects of a scene file as template trees (not yet live), references resolved.</summary>
+    public static List<GameObject> BuildScene(string file)
+    {
+        var plan = PlanFor(file, scene: true);
+        var scope = new Scope(plan.File);
+        var roots = new List<GameObject>(plan.Roots.Count);
+        foreach (var o in plan.Roots) roots.Add(Instantiate(o, scope, null));
+        scope.Resolve();
         return roots;
     }
 
     /// <summary>Builds a prefab file as one template tree.</summary>
-    internal static GameObject BuildPrefab(string file)
+    public static GameObject BuildPrefab(string file)
     {
-        var doc = Parse(file);
-        var ctx = new BuildContext(Rel(file));
-        var go = BuildObject(doc.RootElement, ctx, null, ctx.File);
-        ctx.Resolve([go]);
+        var plan = PlanFor(file, scene: false);
+        var scope = new Scope(plan.File);
+        var go = Instantiate(plan.Roots[0], scope, null);
+        scope.Resolve();
         return go;
     }
 
-    sealed class BuildContext(string file)
+    // ---- plans ---------------------------------------------------------------------
+
+    sealed class FilePlan(string file, JsonDocument doc)
     {
         public readonly string File = file;
-        public readonly List<FieldBinder.PendingRef> Pending = new();
-        public readonly Dictionary<string, GameObject> FirstByName = new(StringComparer.Ordinal);
+        public readonly JsonDocument Doc = doc;
+        public readonly List<ObjectPlan> Roots = new();
+        public readonly HashSet<string> Names = new(StringComparer.Ordinal);
+        public readonly List<(RefPlan r, Place where)> Refs = new();
 
-        public void Resolve(List<GameObject> roots)
+        public void CheckReferences()
         {
-            foreach (var p in Pending)
+            foreach (var (r, where) in Refs)
             {
-                var t = p.Member.Type;
-                var elem = FieldBinder.ElementType(t);
-                object? value;
-                if (elem is not null && FieldBinder.IsReferenceType(elem))
+                foreach (var path in r.Paths)
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{p.Where}: expected a list of object names");
-                    var items = new List<object?>();
-                    int i = 0;
-                    foreach (var e in p.Value.EnumerateArray()) items.Add(ResolveOne(e, elem, $"{p.Where}[{i++}]", roots));
-                    value = FieldBinder.MakeCollection(t, elem, items);
+                    if (path is null) continue;
+                    var first = path.Split('/', 2)[0];
+                    if (!Names.Contains(first)) throw new SceneFileException($"{where}: no object named '{path}' in this file");
                 }
-                else value = ResolveOne(p.Value, t, p.Where, roots);
-                p.Member.Set(p.Target, value);
             }
-            Pending.Clear();
-        }
-
-        object? ResolveOne(JsonElement v, Type t, string where, List<GameObject> roots)
-        {
-            if (v.ValueKind == JsonValueKind.Null) return null;
-            GameObject? go;
-            if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("prefab", out var pf))
-            {
-                var name = pf.GetString() ?? "";
-                go = Resources.Load<GameObject>(name) ?? throw new SceneFileException($"{where}: prefab '{name}' not found");
-            }
-            else if (v.ValueKind == JsonValueKind.String)
-            {
-                var path = v.GetString()!;
-                if (path.Length == 0) return null;
-                go = FindPath(path, roots) ?? throw new SceneFileException($"{where}: no object named '{path}' in this file");
-            }
-            else throw new SceneFileException($"{where}: expected an object name or {{\"prefab\": …}}");
-            if (t == typeof(GameObject)) return go;
-            var c = go.GetComponent(t) ?? throw new SceneFileException($"{where}: object '{go.name}' has no {t.Name}");
-            return c;
-        }
-
-        GameObject? FindPath(string path, List<GameObject> roots)
-        {
-            var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-            if (!FirstByName.TryGetValue(parts[0], out var go)) return null;
-            var tr = go.transform;
-            for (int i = 1; i < parts.Length && tr is not null; i++) tr = tr.FindDeep(parts[i]);
-            return tr?.gameObject;
         }
     }
 
-    static GameObject BuildObject(JsonElement o, BuildContext ctx, Transform? parent, string file)
+    sealed class ObjectPlan
     {
-        if (o.ValueKind != JsonValueKind.Object) throw new SceneFileException($"{file}: an object must be a JSON object");
-        GameObject go;
-        string objName;
+        public string Name = "GameObject";
+        public string? Tag;
+        public int? Layer;
+        public bool? Active;
+        public Vector3? Pos, Rot, Scale;
+        public RectPlan? Rect;
+        public bool IsRect;
+        public string? PrefabFile;
+        public readonly List<ComponentPlan> Components = new();
+        public readonly List<ObjectPlan> Children = new();
+        public Place Where;
+    }
+
+    sealed class RectPlan
+    {
+        public Vector2? AnchorMin, AnchorMax, Pivot, Size, Pos;
+        public bool Stretch;
+    }
+
+    sealed class ComponentPlan
+    {
+        public required Type Type;
+        public required Func<Component> Create;
+        public readonly List<FieldPlan> Fields = new();
+    }
+
+    sealed class FieldPlan
+    {
+        public required FieldBinder.Member Member;
+        public object? Value;         // immutable or copied per instance
+        public bool CopyEachTime;     // arrays and lists of values
+        public JsonElement Raw;       // nested plain objects are bound again for every instance
+        public bool Rebind;
+        public RefPlan? Ref;
+        public Place Where;
+    }
+
+    sealed class RefPlan
+    {
+        public required string?[] Paths;    // null entry: a prefab or null reference
+        public required GameObject?[] Prefabs;
+        public required Type ElementType;
+        public required bool IsCollection;
+        public required Type CollectionType;
+    }
+
+    static readonly Dictionary<Type, Func<Component>> constructors = new();
+
+    static Func<Component> ConstructorFor(Type t)
+    {
+        lock (constructors)
+        {
+            if (constructors.TryGetValue(t, out var f)) return f;
+            f = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile();
+            constructors[t] = f;
+            return f;
+        }
+    }
+
+    static ObjectPlan PlanObject(JsonElement o, FilePlan file)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new SceneFileException($"{file.File}: an object must be a JSON object");
+        var plan = new ObjectPlan();
         if (o.TryGetProperty("prefab", out var prefabName))
         {
             var pname = prefabName.GetString() ?? "";
-            var pfile = Prefabs.FileFor(pname) ?? throw new SceneFileException($"{file}: prefab '{pname}' not found");
-            var pdoc = Parse(pfile);
-            // Included prefabs resolve their own references among their own objects first.
-            var inner = new BuildContext(Rel(pfile));
-            go = BuildObject(pdoc.RootElement, inner, parent, Rel(pfile));
-            inner.Resolve([go]);
-            objName = go.name;
-            foreach (var kv in inner.FirstByName) ctx.FirstByName.TryAdd(kv.Key, kv.Value);
-            ApplyCommon(o, go, ctx, file, isInclude: true);
-            if (go.name != objName) ctx.FirstByName.TryAdd(go.name, go);
-            return go;
+            plan.PrefabFile = Prefabs.FileFor(pname) ?? throw new SceneFileException($"{file.File}: prefab '{pname}' not found");
+            var inner = PlanFor(plan.PrefabFile, scene: false);
+            plan.Name = inner.Roots[0].Name;
+            foreach (var n in inner.Names) file.Names.Add(n);
         }
-        bool isRect = o.TryGetProperty("rect", out _);
-        objName = o.TryGetProperty("name", out var n) ? n.GetString() ?? "GameObject" : "GameObject";
-        go = new GameObject(objName, true, isRect);
-        if (parent is not null) go.transform.SetParentRaw(parent);
-        ctx.FirstByName.TryAdd(objName, go);
-        ApplyCommon(o, go, ctx, file, isInclude: false);
-        return go;
-    }
-
-    static void ApplyCommon(JsonElement o, GameObject go, BuildContext ctx, string file, bool isInclude)
-    {
-        string where = $"{file}: object '{go.name}'";
+        if (o.TryGetProperty("name", out var nm)) plan.Name = nm.GetString() ?? "GameObject";
+        plan.IsRect = o.TryGetProperty("rect", out _);
+        var where = new Place(file.File, plan.Name);
+        plan.Where = where;
+        file.Names.Add(plan.Name);
+        var none = new List<FieldBinder.PendingRef>(0);
         foreach (var p in o.EnumerateObject())
         {
             var v = p.Value;
@@ -189,27 +208,29 @@ public static class SceneLoader
             {
                 switch (p.Name)
                 {
-                    case "name": go.name = v.GetString() ?? go.name; where = $"{file}: object '{go.name}'"; break;
-                    case "prefab": break;
-                    case "comment": break;
-                    case "tag": go.tag = v.GetString() ?? "Untagged"; break;
-                    case "layer": go.layer = v.ValueKind == JsonValueKind.String ? Layers.NameToLayer(v.GetString()!) : v.GetInt32(); break;
-                    case "active": go.SetActiveSilently(v.GetBoolean()); break;
-                    case "pos": go.transform.localPosition = (Vector3)FieldBinder.ConvertValue(v, typeof(Vector3), $"{where}: field 'pos'", ctx.Pending)!; break;
+                    case "name": case "prefab": case "comment": break;
+                    case "tag": plan.Tag = v.GetString() ?? "Untagged"; break;
+                    case "layer": plan.Layer = v.ValueKind == JsonValueKind.String ? Layers.NameToLayer(v.GetString()!) : v.GetInt32(); break;
+                    case "active": plan.Active = v.GetBoolean(); break;
+                    case "pos": plan.Pos = (Vector3)FieldBinder.ConvertValue(v, typeof(Vector3), where.Field("pos"), none)!; break;
                     case "rot":
-                        go.transform.localEulerAngles = v.ValueKind == JsonValueKind.Number
+                        plan.Rot = v.ValueKind == JsonValueKind.Number
                             ? new Vector3(0, 0, v.GetSingle())
-                            : (Vector3)FieldBinder.ConvertValue(v, typeof(Vector3), $"{where}: field 'rot'", ctx.Pending)!;
+                            : (Vector3)FieldBinder.ConvertValue(v, typeof(Vector3), where.Field("rot"), none)!;
                         break;
-                    case "scale": go.transform.localScale = (Vector3)FieldBinder.ConvertValue(v, typeof(Vector3), $"{where}: field 'scale'", ctx.Pending)!; break;
-                    case "rect": ApplyRect(v, go, where); break;
+                    case "scale": plan.Scale = (Vector3)FieldBinder.ConvertValue(v, typeof(Vector3), where.Field("scale"), none)!; break;
+                    case "rect":
+                        if (plan.PrefabFile is not null) throw new SceneFileException($"{where}: \"rect\" cannot be changed on an included prefab");
+                        plan.Rect = PlanRect(v, where);
+                        break;
                     case "components":
+                        if (plan.PrefabFile is not null) throw new SceneFileException($"{where}: components cannot be added to an included prefab");
                         if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: \"components\" must be a list");
-                        foreach (var c in v.EnumerateArray()) BuildComponent(c, go, ctx, where);
+                        foreach (var c in v.EnumerateArray()) plan.Components.Add(PlanComponent(c, where, file));
                         break;
                     case "children":
                         if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: \"children\" must be a list");
-                        foreach (var c in v.EnumerateArray()) BuildObject(c, ctx, go.transform, file);
+                        foreach (var c in v.EnumerateArray()) plan.Children.Add(PlanObject(c, file));
                         break;
                     default:
                         throw new SceneFileException($"{where}: unknown key '{p.Name}'");
@@ -217,46 +238,239 @@ public static class SceneLoader
             }
             catch (Exception e) when (e is InvalidOperationException or FormatException)
             {
-                throw new SceneFileException($"{where}: field '{p.Name}': {e.Message}");
+                throw new SceneFileException($"{where.Field(p.Name)}: {e.Message}");
             }
         }
-        _ = isInclude;
+        return plan;
     }
 
-    static void ApplyRect(JsonElement v, GameObject go, string where)
+    static RectPlan PlanRect(JsonElement v, Place where)
     {
-        if (go.transform is not RectTransform rt) throw new SceneFileException($"{where}: \"rect\" on an object that is not a user-interface object");
-        var pending = new List<FieldBinder.PendingRef>();
+        var r = new RectPlan();
+        var none = new List<FieldBinder.PendingRef>(0);
+        if (v.ValueKind != JsonValueKind.Object) throw new SceneFileException($"{where}: \"rect\" must be an object");
         foreach (var p in v.EnumerateObject())
         {
-            string w = $"{where}: field 'rect.{p.Name}'";
+            var w = where.Field("rect." + p.Name);
+            Vector2 V() => (Vector2)FieldBinder.ConvertValue(p.Value, typeof(Vector2), w, none)!;
             switch (p.Name)
             {
-                case "anchorMin": rt.anchorMin = (Vector2)FieldBinder.ConvertValue(p.Value, typeof(Vector2), w, pending)!; break;
-                case "anchorMax": rt.anchorMax = (Vector2)FieldBinder.ConvertValue(p.Value, typeof(Vector2), w, pending)!; break;
-                case "anchor":
-                    var a = (Vector2)FieldBinder.ConvertValue(p.Value, typeof(Vector2), w, pending)!;
-                    rt.anchorMin = a; rt.anchorMax = a; break;
-                case "pivot": rt.pivot = (Vector2)FieldBinder.ConvertValue(p.Value, typeof(Vector2), w, pending)!; break;
-                case "size": rt.sizeDelta = (Vector2)FieldBinder.ConvertValue(p.Value, typeof(Vector2), w, pending)!; break;
-                case "pos":
-                    var pos = (Vector2)FieldBinder.ConvertValue(p.Value, typeof(Vector2), w, pending)!;
-                    rt.localPosition = new Vector3(pos.X, pos.Y, rt.localPosition.Z); break;
-                case "stretch": if (p.Value.GetBoolean()) rt.Stretch(); break;
+                case "anchorMin": r.AnchorMin = V(); break;
+                case "anchorMax": r.AnchorMax = V(); break;
+                case "anchor": r.AnchorMin = r.AnchorMax = V(); break;
+                case "pivot": r.Pivot = V(); break;
+                case "size": r.Size = V(); break;
+                case "pos": r.Pos = V(); break;
+                case "stretch": r.Stretch = p.Value.GetBoolean(); break;
                 default: throw new SceneFileException($"{where}: unknown key 'rect.{p.Name}'");
             }
         }
+        return r;
     }
 
-    static void BuildComponent(JsonElement c, GameObject go, BuildContext ctx, string where)
+    static ComponentPlan PlanComponent(JsonElement c, Place where, FilePlan file)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw new SceneFileException($"{where}: a component needs a \"type\"");
         var typeName = typeEl.GetString()!;
         var type = ComponentTypes.Find(typeName) ?? throw new SceneFileException($"{where}: unknown component type '{typeName}'");
-        var comp = (Component)Activator.CreateInstance(type)!;
-        go.AddComponentSilently(comp);
-        FieldBinder.BindObject(comp, c, $"{where}: {typeName}", ctx.Pending);
+        var plan = new ComponentPlan { Type = type, Create = ConstructorFor(type) };
+        var cw = where.Comp(typeName);
+        var scratch = new List<FieldBinder.PendingRef>();
+        foreach (var prop in c.EnumerateObject())
+        {
+            if (prop.NameEquals("type")) continue;
+            var fw = cw.Field(prop.Name);
+            var m = FieldBinder.Find(type, prop.Name) ?? throw new SceneFileException($"{fw}: {type.Name} has no public field of that name");
+            var fp = new FieldPlan { Member = m, Where = fw };
+            var elem = FieldBinder.ElementType(m.Type);
+            if (FieldBinder.IsReferenceType(m.Type) || (elem is not null && FieldBinder.IsReferenceType(elem)))
+            {
+                fp.Ref = PlanRef(prop.Value, m.Type, elem, fw);
+                file.Refs.Add((fp.Ref, fw));
+            }
+            else
+            {
+                scratch.Clear();
+                fp.Value = FieldBinder.ConvertValue(prop.Value, m.Type, fw, scratch);
+                if (scratch.Count > 0 || (m.Type.IsClass && m.Type != typeof(string) && elem is null && !IsAsset(m.Type)))
+                {
+                    // Plain objects (and any references inside them) are bound afresh for every copy.
+                    fp.Rebind = true;
+                    fp.Raw = prop.Value;
+                    foreach (var pr in scratch)
+                    {
+                        var r = PlanRef(pr.Value, pr.Member.Type, FieldBinder.ElementType(pr.Member.Type), pr.Where);
+                        file.Refs.Add((r, pr.Where));
+                    }
+                }
+                else if (elem is not null)
+                {
+                    fp.CopyEachTime = true;
+                    if (!elem.IsValueType && elem != typeof(string) && !IsAsset(elem))
+                    {
+                        fp.Rebind = true;
+                        fp.Raw = prop.Value;
+                    }
+                }
+            }
+            plan.Fields.Add(fp);
+        }
+        return plan;
+    }
+
+    static bool IsAsset(Type t) => t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(TextAsset);
+
+    static RefPlan PlanRef(JsonElement v, Type t, Type? elem, Place where)
+    {
+        bool coll = elem is not null;
+        var items = new List<JsonElement>();
+        if (coll)
+        {
+            if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: expected a list of object names");
+            foreach (var e in v.EnumerateArray()) items.Add(e);
+        }
+        else items.Add(v);
+        var paths = new string?[items.Count];
+        var prefabs = new GameObject?[items.Count];
+        for (int i = 0; i < items.Count; i++)
+        {
+            var e = items[i];
+            var w = coll ? where.Index(i) : where;
+            if (e.ValueKind == JsonValueKind.Null) continue;
+            if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("prefab", out var pf))
+            {
+                var name = pf.GetString() ?? "";
+                prefabs[i] = Resources.Load<GameObject>(name) ?? throw new SceneFileException($"{w}: prefab '{name}' not found");
+                var et = elem ?? t;
+                if (et != typeof(GameObject) && prefabs[i]!.GetComponent(et) is null)
+                    throw new SceneFileException($"{w}: prefab '{name}' has no {et.Name}");
+            }
+            else if (e.ValueKind == JsonValueKind.String)
+            {
+                var s = e.GetString()!;
+                paths[i] = s.Length == 0 ? null : s;
+            }
+            else throw new SceneFileException($"{w}: expected an object name or {{\"prefab\": …}}");
+        }
+        return new RefPlan { Paths = paths, Prefabs = prefabs, ElementType = elem ?? t, IsCollection = coll, CollectionType = t };
+    }
+
+    // ---- instancing ----------------------------------------------------------------
+
+    sealed class Scope(string file)
+    {
+        public readonly string File = file;
+        public readonly Dictionary<string, GameObject> FirstByName = new(StringComparer.Ordinal);
+        public readonly List<(Component target, FieldPlan field)> Refs = new();
+        public readonly List<FieldBinder.PendingRef> Nested = new();
+
+        public void Resolve()
+        {
+            foreach (var (target, fp) in Refs)
+            {
+                var r = fp.Ref!;
+                if (!r.IsCollection) { fp.Member.Set(target, ResolveOne(r, 0, fp.Where)); continue; }
+                var items = new List<object?>(r.Paths.Length);
+                for (int i = 0; i < r.Paths.Length; i++) items.Add(ResolveOne(r, i, fp.Where.Index(i)));
+                fp.Member.Set(target, FieldBinder.MakeCollection(r.CollectionType, r.ElementType, items));
+            }
+            foreach (var p in Nested)
+            {
+                var elem = FieldBinder.ElementType(p.Member.Type);
+                var r = PlanRef(p.Value, p.Member.Type, elem, p.Where);
+                if (!r.IsCollection) { p.Member.Set(p.Target, ResolveOne(r, 0, p.Where)); continue; }
+                var items = new List<object?>(r.Paths.Length);
+                for (int i = 0; i < r.Paths.Length; i++) items.Add(ResolveOne(r, i, p.Where.Index(i)));
+                p.Member.Set(p.Target, FieldBinder.MakeCollection(r.CollectionType, r.ElementType, items));
+            }
+        }
+
+        object? ResolveOne(RefPlan r, int i, Place where)
+        {
+            GameObject? go = r.Prefabs[i];
+            if (go is null)
+            {
+                var path = r.Paths[i];
+                if (path is null) return null;
+                go = FindPath(path) ?? throw new SceneFileException($"{where}: no object named '{path}' in this file");
+            }
+            if (r.ElementType == typeof(GameObject)) return go;
+            return go.GetComponent(r.ElementType) ?? throw new SceneFileException($"{where}: object '{go.name}' has no {r.ElementType.Name}");
+        }
+
+        GameObject? FindPath(string path)
+        {
+            int slash = path.IndexOf('/');
+            var first = slash < 0 ? path : path[..slash];
+            if (!FirstByName.TryGetValue(first, out var go)) return null;
+            if (slash < 0) return go;
+            var tr = go.transform;
+            foreach (var part in path[(slash + 1)..].Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                tr = tr?.FindDeep(part);
+                if (tr is null) return null;
+            }
+            return tr?.gameObject;
+        }
+    }
+
+    static GameObject Instantiate(ObjectPlan plan, Scope scope, Transform? parent)
+    {
+        GameObject go;
+        if (plan.PrefabFile is not null)
+        {
+            // An included prefab resolves its own references among its own objects first.
+            var inner = PlanFor(plan.PrefabFile, scene: false);
+            var innerScope = new Scope(inner.File);
+            go = Instantiate(inner.Roots[0], innerScope, parent);
+            innerScope.Resolve();
+            foreach (var kv in innerScope.FirstByName) scope.FirstByName.TryAdd(kv.Key, kv.Value);
+            go.name = plan.Name;
+            scope.FirstByName.TryAdd(plan.Name, go);
+        }
+        else
+        {
+            go = new GameObject(plan.Name, true, plan.IsRect);
+            if (parent is not null) go.transform.SetParentRaw(parent);
+            scope.FirstByName.TryAdd(plan.Name, go);
+        }
+        if (plan.Tag is not null) go.tag = plan.Tag;
+        if (plan.Layer is int layer) go.layer = layer;
+        if (plan.Active is bool active) go.SetActiveSilently(active);
+        var tr = go.transform;
+        if (plan.Rect is { } rp && tr is RectTransform rt)
+        {
+            if (rp.Stretch) rt.Stretch();
+            if (rp.AnchorMin is { } amin) rt.anchorMin = amin;
+            if (rp.AnchorMax is { } amax) rt.anchorMax = amax;
+            if (rp.Pivot is { } pv) rt.pivot = pv;
+            if (rp.Size is { } sz) rt.sizeDelta = sz;
+            if (rp.Pos is { } ps) rt.localPosition = new Vector3(ps.X, ps.Y, rt.localPosition.Z);
+        }
+        if (plan.Pos is { } pos) tr.localPosition = pos;
+        if (plan.Rot is { } rot) tr.localEulerAngles = rot;
+        if (plan.Scale is { } scale) tr.localScale = scale;
+        foreach (var cp in plan.Components)
+        {
+            var comp = cp.Create();
+            go.AddComponentSilently(comp);
+            foreach (var fp in cp.Fields)
+            {
+                if (fp.Ref is not null) { scope.Refs.Add((comp, fp)); continue; }
+                if (fp.Rebind)
+                {
+                    fp.Member.Set(comp, FieldBinder.ConvertValue(fp.Raw, fp.Member.Type, fp.Where, scope.Nested));
+                    continue;
+                }
+                var value = fp.Value;
+                if (fp.CopyEachTime && value is Array a) value = a.Clone();
+                else if (fp.CopyEachTime && value is System.Collections.IList l) value = Activator.CreateInstance(l.GetType(), l);
+                fp.Member.Set(comp, value);
+            }
+        }
+        foreach (var child in plan.Children) Instantiate(child, scope, tr);
+        return go;
     }
 }
 

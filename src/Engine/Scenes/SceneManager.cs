@@ -81,7 +81,7 @@ public static class SceneManager
             if (op.framesLeft == 1)
             {
                 // Parse now so that the switch itself is quick.
-                try { SceneLoader.Parse(FileFor(op.sceneName)!); } catch (SceneFileException) { }
+                try { SceneLoader.Prepare(FileFor(op.sceneName)!); } catch (SceneFileException) { }
                 op.progress = 0.9f;
             }
             else if (op.framesLeft <= 0)
