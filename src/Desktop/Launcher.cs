@@ -1,3 +1,6 @@
+using Breadwinner.Engine;
+using Breadwinner.Game;
+
 namespace Breadwinner.Desktop;
 
 /// <summary>Reads the command line and starts the chosen host.</summary>
@@ -5,7 +8,26 @@ public static class Launcher
 {
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("Breadwinner: the desktop host is not built yet; run the tests.");
-        return args.Length == 0 ? 2 : 2;
+        var o = HostOptions.Parse(args);
+        if (o.Error is not null)
+        {
+            Console.Error.WriteLine(o.Error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (o.Help)
+        {
+            Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (o.Headless) return HeadlessHost.Run(o, GameBoot.Install);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Opening a window without a display kills the process outright.
+            Console.Error.WriteLine("no display: run with --headless, or under xvfb-run");
+            return 2;
+        }
+        Console.Error.WriteLine("the window host is not available in this build; run with --headless");
+        return 2;
     }
 }

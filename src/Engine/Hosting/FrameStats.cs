@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Breadwinner.Engine;
+
+/// <summary>
+/// Per scene visit: load time (from the request to the first frame of the scene), and per frame the time of
+/// our update, of the drawing submission and the bytes allocated. Written as JSON for --stats.
+/// </summary>
+public sealed class FrameStats
+{
+    sealed class Visit
+    {
+        public required string Name;
+        public double LoadMs;
+        public readonly List<double> Update = new(4096);
+        public readonly List<double> Draw = new(4096);
+        public readonly List<long> Alloc = new(4096);
+    }
+
+    readonly List<Visit> visits = new();
+    Visit? current;
+    long requestTicks = -1;
+    bool awaitingFirstFrame;
+    long frameStart;
+    long allocStart;
+    double drawMsThisFrame;
+
+    public FrameStats()
+    {
+        SceneManager.loadRequested += _ => { if (requestTicks < 0) requestTicks = Stopwatch.GetTimestamp(); };
+        SceneManager.sceneLoaded += s =>
+        {
+            current = new Visit { Name = s.name };
+            visits.Add(current);
+            awaitingFirstFrame = true;
+            if (requestTicks < 0) requestTicks = Stopwatch.GetTimestamp();
+        };
+    }
+
+    /// <summary>The drawing host adds the time it spent submitting this frame.</summary>
+    public void AddDrawTime(double ms) => drawMsThisFrame += ms;
+
+    public void BeginFrame()
+    {
+        if (awaitingFirstFrame && current is not null)
+        {
+            current.LoadMs = Stopwatch.GetElapsedTime(requestTicks).TotalMilliseconds;
+            awaitingFirstFrame = false;
+            requestTicks = -1;
+        }
+        drawMsThisFrame = 0;
+        allocStart = GC.GetAllocatedBytesForCurrentThread();
+        frameStart = Stopwatch.GetTimestamp();
+    }
+
+    public void EndFrame()
+    {
+        double total = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        var v = current;
+        if (v is null || awaitingFirstFrame) return;
+        v.Update.Add(Math.Max(0, total - drawMsThisFrame));
+        v.Draw.Add(drawMsThisFrame);
+        v.Alloc.Add(alloc);
+    }
+
+    static double Pct(List<double> sorted, double p) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+
+    public string ToJson()
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder("{\"scenes\": [");
+        for (int i = 0; i < visits.Count; i++)
+        {
+            var v = visits[i];
+            if (i > 0) sb.Append(", ");
+            var u = v.Update.OrderBy(x => x).ToList();
+            var d = v.Draw.OrderBy(x => x).ToList();
+            var a = v.Alloc.OrderBy(x => x).ToList();
+            string Ms(List<double> s) => string.Format(ci, "{{\"p50\": {0:F3}, \"p95\": {1:F3}, \"p99\": {2:F3}, \"max\": {3:F3}}}",
+                Pct(s, 0.5), Pct(s, 0.95), Pct(s, 0.99), s.Count == 0 ? 0 : s[^1]);
+            long ap50 = a.Count == 0 ? 0 : a[Math.Clamp((int)Math.Ceiling(0.5 * a.Count) - 1, 0, a.Count - 1)];
+            sb.Append(ci, $"{{\"name\": \"{v.Name}\", \"loadMs\": {v.LoadMs:F3}, \"frames\": {v.Update.Count}, ");
+            sb.Append("\"updateMs\": ").Append(Ms(u)).Append(", \"drawMs\": ").Append(Ms(d));
+            sb.Append(ci, $", \"allocBytesPerFrame\": {{\"p50\": {ap50}, \"max\": {(a.Count == 0 ? 0 : a[^1])}}}}}");
+        }
+        sb.Append("]}");
+        return sb.ToString();
+    }
+
+    public void Write(string path)
+    {
+        try { File.WriteAllText(path, ToJson() + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"stats not written to {path}: {e.Message}"); }
+    }
+}

@@ -1,0 +1,139 @@
+namespace Breadwinner.Engine;
+
+/// <summary>What both hosts do before the first frame and after the last.</summary>
+public static class GameHost
+{
+    /// <summary>The scene a run starts in unless told otherwise.</summary>
+    public const string StartScene = "Start";
+
+    /// <summary>Opens the preference store for a data folder; set by whoever provides a durable store.</summary>
+    public static Func<string, IPrefStore>? OpenPrefs { get; set; }
+
+    /// <summary>Called once the first frames ran cleanly (for example to back the store up).</summary>
+    public static Action? CleanStart { get; set; }
+
+    public static FrameStats? Stats { get; private set; }
+
+    public static HostOptions Options { get; private set; } = new();
+
+    /// <summary>Starts from nothing, opens saves and logs, lets the game install itself, loads the first scene.</summary>
+    public static bool Boot(HostOptions o, Action installGame)
+    {
+        Options = o;
+        Runtime.Reset();
+        Log.Verbose = o.Verbose;
+        Log.OpenFile(Path.Combine(DataFolder.State(), "breadwinner.log"));
+        Log.Info($"breadwinner starting {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
+        if (o.Seed is int seed) Rng.SetSeed(seed);
+        else Rng.SetSeed(Environment.TickCount);
+        Resources.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var (w, h) = o.Window ?? (540, 960);
+        Screen.SetSize(w, h);
+        var dataDir = DataFolder.Data(o.DataDir);
+        try { PlayerPrefs.Open(OpenPrefs?.Invoke(dataDir) ?? new MemoryPrefStore()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"saves cannot be opened in {dataDir}: {e.Message}; playing without saving");
+            PlayerPrefs.Open(new MemoryPrefStore());
+        }
+        Stats = o.Stats is null ? null : new FrameStats();
+        installGame();
+        var first = o.Scene ?? StartScene;
+        if (!SceneManager.Exists(first))
+        {
+            Console.Error.WriteLine($"no scene named '{first}'");
+            return false;
+        }
+        SceneManager.LoadScene(first);
+        return true;
+    }
+
+    /// <summary>One frame with statistics; the host feeds input before it.</summary>
+    public static void Frame(float dt)
+    {
+        Stats?.BeginFrame();
+        Runtime.Frame(dt);
+        Stats?.EndFrame();
+        if (Time.frameCount == 120 && Runtime.ExceptionCount == 0) CleanStart?.Invoke();
+    }
+
+    public static void Shutdown()
+    {
+        if (Options.Stats is { } path) Stats?.Write(path);
+        PlayerPrefs.Save();
+        PlayerPrefs.Store.Dispose();
+        Log.Info("breadwinner stopped");
+        Log.CloseFile();
+    }
+}
+
+/// <summary>Where saves and logs live: the user's data and state folders (XDG on Linux).</summary>
+public static class DataFolder
+{
+    public static string Data(string? overrideDir)
+    {
+        if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
+        return Path.Combine(Base("XDG_DATA_HOME", ".local/share", Environment.SpecialFolder.LocalApplicationData), "breadwinner");
+    }
+
+    public static string State() =>
+        Path.Combine(Base("XDG_STATE_HOME", ".local/state", Environment.SpecialFolder.LocalApplicationData), "breadwinner");
+
+    static string Base(string xdgVar, string homeRel, Environment.SpecialFolder fallback)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable(xdgVar);
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return xdg;
+            var home = Environment.GetEnvironmentVariable("HOME");
+            if (!string.IsNullOrEmpty(home)) return Path.Combine(home, homeRel);
+        }
+        var f = Environment.GetFolderPath(fallback, Environment.SpecialFolderOption.Create);
+        return string.IsNullOrEmpty(f) ? Path.Combine(AppContext.BaseDirectory, "userdata") : f;
+    }
+}
+
+/// <summary>The host without a window: a simulated 60 Hz clock that runs as fast as the CPU allows.</summary>
+public static class HeadlessHost
+{
+    /// <summary>Frames a headless run without --frames or --script lasts (a minute of game time).</summary>
+    public const int DefaultFrames = 3600;
+
+    public static int Run(HostOptions o, Action installGame)
+    {
+        if (!GameHost.Boot(o, installGame)) return 2;
+        ScriptRunner? script = null;
+        if (o.Script is not null)
+        {
+            if (!File.Exists(o.Script)) { Console.Error.WriteLine($"no script file '{o.Script}'"); return 2; }
+            script = ScriptRunner.FromFile(o.Script);
+        }
+        int limit = o.Frames ?? (script is null ? DefaultFrames : int.MaxValue);
+        for (int frame = 0; frame < limit; frame++)
+        {
+            if (script is not null && !script.BeforeFrame()) break;
+            GameHost.Frame(1f / 60f);
+        }
+        if (o.Screenshot is not null) Log.Warn("--screenshot needs a window; none taken in the headless host");
+        return Finish(script);
+    }
+
+    /// <summary>Reports the script's failures and any exception, shuts down, and gives the exit code.</summary>
+    public static int Finish(ScriptRunner? script)
+    {
+        int code = 0;
+        if (script is not null)
+        {
+            foreach (var f in script.Failures) Console.Out.WriteLine(f);
+            if (script.Failures.Count > 0 || !script.Finished) code = 1;
+            if (!script.Finished) Console.Out.WriteLine("the script did not finish within --frames");
+        }
+        if (Runtime.ExceptionCount > 0)
+        {
+            Console.Out.WriteLine($"{Runtime.ExceptionCount} exception(s); the last: {Runtime.LastException}");
+            code = 1;
+        }
+        GameHost.Shutdown();
+        return code;
+    }
+}

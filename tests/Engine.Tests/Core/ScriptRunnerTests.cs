@@ -1,0 +1,146 @@
+using System.Numerics;
+using Breadwinner.Engine;
+using Xunit;
+
+namespace Breadwinner.Engine.Tests;
+
+/// <summary>Counts presses that begin near its object and shows the count in its text.</summary>
+public sealed class PressCounter : Behaviour
+{
+    public Text? label;
+    public int presses;
+
+    protected internal override void Update()
+    {
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.phase != PointerPhase.Began) continue;
+            var me = Camera.main!.WorldToScreenPoint(transform.position);
+            if (Vector2.Distance(new Vector2(me.X, me.Y), t.position) < 30) presses++;
+        }
+        if (label is not null) label.text = "presses " + presses;
+    }
+}
+
+public class ScriptRunnerTests
+{
+    const string Scene = """
+    { "objects": [
+      { "name": "Main Camera", "tag": "MainCamera", "pos": [0, 0, -10], "components": [ { "type": "Camera", "orthographicSize": 5 } ] },
+      { "name": "Canvas", "rect": {}, "components": [ { "type": "Canvas" } ], "children": [
+        { "name": "label", "rect": { "size": [300, 60], "pos": [0, 500] }, "components": [ { "type": "Text", "text": "" } ] } ] },
+      { "name": "button", "pos": [1, -2, 0], "components": [ { "type": "PressCounter", "label": "label" } ] },
+      { "name": "hidden", "active": false }
+    ] }
+    """;
+
+    static ScriptRunner Play(string script)
+    {
+        var runner = new ScriptRunner(script, "test.txt");
+        int guard = 0;
+        while (runner.BeforeFrame() && guard++ < 10_000) Runtime.Frame(1f / 60f);
+        return runner;
+    }
+
+    [Fact]
+    public void A_script_taps_targets_and_checks_what_the_player_sees()
+    {
+        using var w = new TestWorld();
+        w.WriteScene("s", Scene);
+        SceneManager.LoadScene("s");
+        var runner = Play("""
+            # two taps on the object, one beside it
+            tap button
+            wait 0.1
+            tap button
+            tap @10,10
+            expect text label presses 2
+            expect active button
+            expect inactive hidden
+            expect gone nothing
+            pref set coin int 19
+            expect pref coin 19
+            expect pref nothing 0
+            expect scene s
+            """);
+        Assert.True(runner.Finished);
+        Assert.Empty(runner.Failures);
+        // button at (1, -2): 54 px per unit on a 540 × 960 viewport
+        Assert.Equal(new Vector2(270 + 96, 480 - 192), ScriptRunner.PointOf(GameObject.Find("button")!));
+    }
+
+    [Fact]
+    public void Failed_expectations_name_their_line_and_what_was_found_and_the_script_goes_on()
+    {
+        using var w = new TestWorld();
+        w.WriteScene("s", Scene);
+        SceneManager.LoadScene("s");
+        var runner = Play("""
+            frames 1
+            expect scene MainMenu
+            expect text label hello
+            tap ghost
+            expect active hidden
+            jump around
+            expect pref coin 5
+            """);
+        Assert.True(runner.Finished);
+        Assert.Equal(6, runner.Failures.Count);
+        Assert.Contains("test.txt line 2: expected scene MainMenu, found s", runner.Failures[0]);
+        Assert.Contains("line 3: expected text of label 'hello', found 'presses 0'", runner.Failures[1]);
+        Assert.Contains("line 4: no target 'ghost'", runner.Failures[2]);
+        Assert.Contains("line 5: expected hidden active, found it inactive", runner.Failures[3]);
+        Assert.Contains("line 6: unknown step 'jump'", runner.Failures[4]);
+        Assert.Contains("line 7: expected pref coin = 5, found 0", runner.Failures[5]);
+    }
+
+    [Fact]
+    public void Expect_state_reads_a_member_of_the_game_state_by_its_type()
+    {
+        using var w = new TestWorld();
+        w.WriteScene("s", Scene);
+        SceneManager.LoadScene("s");
+        var state = new FakeState { coin = 20, isWin = true, name = "bread" };
+        ScriptRunner.StateProvider = () => state;
+        try
+        {
+            var runner = Play("""
+                expect state coin 20
+                expect state isWin true
+                expect state name bread
+                expect state coin 21
+                """);
+            Assert.Single(runner.Failures);
+            Assert.Contains("line 4: expected state coin = 21, found 20", runner.Failures[0]);
+        }
+        finally { ScriptRunner.StateProvider = null; }
+    }
+
+    public sealed class FakeState
+    {
+        public int coin;
+        public bool isWin;
+        public string name = "";
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "10", "--seed", "7", "--window", "720x1280" }, null)]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--window", "10x10" }, "--window needs WxH")]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--script" }, "--script needs a value")]
+    public void The_command_line_is_read_strictly(string[] args, string? error)
+    {
+        var o = HostOptions.Parse(args);
+        Assert.Equal(error is null, o.Error is null);
+        if (error is not null) Assert.Contains(error, o.Error);
+        else
+        {
+            Assert.True(o.Headless);
+            Assert.Equal(10, o.Frames);
+            Assert.Equal(7, o.Seed);
+            Assert.Equal((720, 1280), o.Window);
+        }
+    }
+}
