@@ -26,6 +26,9 @@ public sealed class GameObject
 
     public GameObject(string name = "GameObject") : this(name, false, false) { }
 
+    /// <summary>A new user-interface object (with a <see cref="RectTransform"/>).</summary>
+    public static GameObject CreateUI(string name) => new(name, false, true);
+
     internal GameObject(string name, bool template, bool rect)
     {
         this.name = name;
@@ -39,7 +42,7 @@ public sealed class GameObject
         }
     }
 
-    public bool activeSelfFlag => activeSelf;
+    /// <summary>The object's own flag, whatever its parents'.</summary>
     public bool ActiveSelf => activeSelf;
     public bool activeInHierarchy => activeInHierarchyCache && !destroyed;
     public bool IsDestroyed => destroyed || pendingDestroy;
