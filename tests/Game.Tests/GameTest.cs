@@ -1,0 +1,22 @@
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game.Tests;
+
+/// <summary>Every test starts from an empty world, an empty preference store and the shipped assets.</summary>
+public abstract class GameTest
+{
+    protected static readonly string AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    protected GameTest()
+    {
+        Runtime.Reset();
+        PlayerPrefs.ResetToMemory();
+        Resources.SetRoot(AssetsRoot);
+        Log.Clear();
+    }
+
+    protected static void Frames(int n, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < n; i++) Runtime.Frame(dt);
+    }
+}
