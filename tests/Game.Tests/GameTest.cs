@@ -12,6 +12,12 @@ public abstract class GameTest
         Runtime.Reset();
         PlayerPrefs.ResetToMemory();
         Resources.SetRoot(AssetsRoot);
+        Const.Reload();
+        GameData.ResetForTests();
+        GameManager.ResetForTests();
+        LocalSocial.ResetForTests();
+        AdService.ResetForTests();
+        Audio.Played.Clear();
         Log.Clear();
     }
 
@@ -19,4 +25,14 @@ public abstract class GameTest
     {
         for (int i = 0; i < n; i++) Runtime.Frame(dt);
     }
+
+    /// <summary>A scene object "music" carrying the pool, started.</summary>
+    protected static musicScript MusicPool()
+    {
+        var pool = new GameObject("music").AddComponent<musicScript>();
+        Frames(1);
+        return pool;
+    }
+
+    protected static int PlayedCount(string clip) => Audio.Played.Count(c => c == clip);
 }
