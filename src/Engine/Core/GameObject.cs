@@ -26,8 +26,16 @@ public sealed class GameObject
 
     public GameObject(string name = "GameObject") : this(name, false, false) { }
 
-    /// <summary>A new user-interface object (with a <see cref="RectTransform"/>).</summary>
-    public static GameObject CreateUI(string name) => new(name, false, true);
+    /// <summary>
+    /// A live user-interface object (its transform a <see cref="RectTransform"/>) for widgets built in code;
+    /// placed under <paramref name="parent"/> when one is given, keeping its local layout.
+    /// </summary>
+    public static GameObject CreateUI(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, false, true);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        return go;
+    }
 
     internal GameObject(string name, bool template, bool rect)
     {

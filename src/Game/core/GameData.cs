@@ -1,0 +1,135 @@
+using System.Globalization;
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game;
+
+/// <summary>
+/// The one record of the player's progress and of the level being played, shared by every scene.
+/// Progress mirrors the preference store; the per-scene values are prepared again by <see cref="resetData"/>.
+/// </summary>
+public sealed class GameData
+{
+    /// <summary>The bound past which a level number counts as beyond the last level.</summary>
+    public const int totalLevel = 1409;
+    /// <summary>The number of hats.</summary>
+    public const int totalItem = 10;
+
+    static GameData? instance;
+    // Built once: the loader reads some 2800 numbered keys on every menu start.
+    static readonly string[] scoreKeys = NumberedKeys("levelScore_", totalLevel + 1);
+    static readonly string[] starKeys = NumberedKeys("levelStar_", totalLevel + 1);
+    static readonly string[] itemKeys = NumberedKeys("item_", totalItem + 1);
+
+    public int levelPassed;
+    public int cLevel;
+    public int bestScore;
+    /// <summary>1 = music muted.</summary>
+    public int isSoundOn;
+    /// <summary>1 = sound effects muted.</summary>
+    public int isSfxOn;
+    public int tipRemain;
+    public int coin;
+    public MainScript? main;
+    public List<int> lvStar = new();
+    public List<int> itemLock = new();
+    public bool isWin;
+    public bool isFail;
+    public bool islock;
+    public string tickStartTime = "0";
+    public bool cLvShowedTip;
+
+    GameData() { }
+
+    public static GameData getInstance() => instance ??= new GameData();
+
+    /// <summary>Drops the instance so that a test starts from a fresh one; the game never does this.</summary>
+    internal static void ResetForTests() => instance = null;
+
+    public bool isLock => islock;
+
+    /// <summary>Prepares the per-scene values and reads the free-hint counter and the hint timer start.</summary>
+    public void resetData()
+    {
+        itemLock = new List<int>();
+        islock = false;
+        isWin = false;
+        isFail = false;
+        tipRemain = PlayerPrefs.GetInt("tipRemain", 1);
+        tickStartTime = PlayerPrefs.GetString("tickStartTime", "0");
+        if (tickStartTime == "0")
+        {
+            // Fifty days back, so the first free hint is ready at once.
+            tickStartTime = (DateTime.Now.AddDays(-50).Ticks / 10_000_000).ToString(CultureInfo.InvariantCulture);
+            PlayerPrefs.SetString("tickStartTime", tickStartTime);
+        }
+        cLvShowedTip = false;
+    }
+
+    static string[] NumberedKeys(string prefix, int count)
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    /// <summary>
+    /// Reads the saved progress after <see cref="resetData"/>: the total score, the unlocked level, stars, hats
+    /// and the two mute settings. The lists are built afresh each time, so they never grow past their bounds.
+    /// </summary>
+    internal void loadProgress()
+    {
+        int sum = 0;
+        for (int n = 1; n <= totalLevel; n++) sum += PlayerPrefs.GetInt(scoreKeys[n], 0);
+        bestScore = sum;
+
+        levelPassed = PlayerPrefs.GetInt("levelPassed", 0);
+        Log.Info("current passed level = " + levelPassed.ToString(CultureInfo.InvariantCulture));
+
+        lvStar = new List<int>(totalLevel + 1);
+        for (int n = 0; n <= totalLevel; n++) lvStar.Add(PlayerPrefs.GetInt(starKeys[n], 0));
+
+        itemLock = new List<int>(totalItem + 1);
+        for (int k = 0; k <= totalItem; k++) itemLock.Add(PlayerPrefs.GetInt(itemKeys[k], 0));
+
+        isSoundOn = PlayerPrefs.GetInt("sound", 0);
+        isSfxOn = PlayerPrefs.GetInt("sfx", 0);
+        Log.Info("soundstate:" + isSoundOn.ToString(CultureInfo.InvariantCulture) + "sfxstate:" + isSfxOn.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Target time of the active scene in whole seconds; the stars of a win are measured against it.</summary>
+    public int getLevelBestScore() => SceneManager.GetActiveScene().name switch
+    {
+        "level1" => 2,
+        "level2" => 3,
+        "level3" => 3,
+        "level4" => 13,
+        "level5" => 3,
+        "level6" => 11,
+        "level7" => 13,
+        "level8" => 5,
+        "level9" => 4,
+        "level10" => 10,
+        "level11" => 4,
+        "level12" => 3,
+        "level13" => 4,
+        "level14" => 6,
+        "level15" => 9,
+        "level16" => 5,
+        "level17" => 6,
+        "level18" => 9,
+        "level19" => 3,
+        "level20" => 2,
+        "level21" => 10,
+        _ => 10,
+    };
+
+    /// <summary>Sets the input lock; with <paramref name="stopTime"/> also freezes (lock) or restarts (unlock) game time.</summary>
+    public void lockGame(bool _lock, bool stopTime)
+    {
+        islock = _lock;
+        if (stopTime) Time.timeScale = _lock ? 0f : 1f;
+    }
+
+    /// <summary>The language index to start with: 0 whatever the system's language, so texts always open in the first language.</summary>
+    public int GetSystemLaguage() => 0;
+}

@@ -1,0 +1,147 @@
+using Breadwinner.Engine;
+using Xunit;
+
+namespace Breadwinner.Game.Tests;
+
+public class LeaderboardTests : GameTest
+{
+    static readonly DateTime Day = new(2026, 3, 7, 18, 30, 0);
+
+    static List<long> Scores() => LocalLeaderboard.Load(Const.LEADER_BOARD_ID).Select(e => e.score).ToList();
+
+    [Fact]
+    public void The_first_use_signs_in_and_reports_the_total()
+    {
+        LocalSocial.now = () => Day;
+        PlayerPrefs.SetInt("levelScore_1", 590);
+        PlayerPrefs.SetInt("levelScore_2", 580);
+
+        var gm = GameManager.getInstance();
+
+        Assert.True(LocalSocial.authenticated);
+        Assert.True(gm.isAuthored);
+        Assert.Equal([new LeaderboardEntry(1170, "2026-03-07")], LocalLeaderboard.Load(Const.LEADER_BOARD_ID));
+        Assert.True(Log.Contains("submitting score..."));
+        Assert.True(Log.Contains("submitting score to GC..."));
+        Assert.True(PlayerPrefs.HasKey("leaderboard_" + Const.LEADER_BOARD_ID));
+    }
+
+    [Fact]
+    public void Nothing_is_reported_before_sign_in_or_after_a_failed_one()
+    {
+        var gm = GameManager.getInstance();
+        LocalSocial.ResetForTests();
+        gm.isAuthored = false;
+        PlayerPrefs.SetInt("levelScore_1", 500);
+        gm.init();
+        Log.Clear();
+
+        gm.HandleAuthenticated(false);
+        gm.submitGameCenter();
+        gm.ReportScore(Const.LEADER_BOARD_ID, 500);
+
+        Assert.False(gm.isAuthored);
+        Assert.Empty(Scores());
+        Assert.False(Log.Contains("submitting score..."));
+        Assert.True(Log.Contains("submitting score to GC..."));
+    }
+
+    [Theory]
+    [InlineData(new long[] { 300, 200, 300, 500 }, new long[] { 500, 300, 200 })]
+    [InlineData(new long[] { 0, -5, 40 }, new long[] { 40 })]
+    [InlineData(new long[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 }, new long[] { 11, 10, 9, 8, 7, 6, 5, 4, 3, 2 })]
+    [InlineData(new long[] { 11, 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new long[] { 11, 10, 9, 8, 7, 6, 5, 4, 3, 2 })]
+    public void The_board_keeps_the_ten_best_distinct_totals(long[] reported, long[] board)
+    {
+        var gm = GameManager.getInstance();
+        foreach (var s in reported) gm.ReportScore(Const.LEADER_BOARD_ID, s);
+        Assert.Equal(board, Scores());
+    }
+
+    [Fact]
+    public void A_total_keeps_the_date_it_was_first_reached()
+    {
+        var gm = GameManager.getInstance();
+        LocalSocial.now = () => Day;
+        gm.ReportScore(Const.LEADER_BOARD_ID, 700);
+        LocalSocial.now = () => Day.AddDays(3);
+        gm.ReportScore(Const.LEADER_BOARD_ID, 700);
+        gm.ReportScore(Const.LEADER_BOARD_ID, 900);
+
+        Assert.Equal(
+            [new LeaderboardEntry(900, "2026-03-10"), new LeaderboardEntry(700, "2026-03-07")],
+            LocalLeaderboard.Load(Const.LEADER_BOARD_ID));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"score\": 5}")]
+    [InlineData("[{\"score\": \"many\"}]")]
+    public void An_unreadable_board_reads_as_empty_and_takes_new_scores(string stored)
+    {
+        PlayerPrefs.SetString(LocalLeaderboard.KeyFor(Const.LEADER_BOARD_ID), stored);
+        var gm = GameManager.getInstance();
+
+        Assert.Empty(Scores());
+        Assert.True(Log.Contains("unreadable"));
+        gm.ReportScore(Const.LEADER_BOARD_ID, 120);
+        Assert.Equal([120L], Scores());
+    }
+
+    [Fact]
+    public void ShowLeaderboard_without_sign_in_only_logs()
+    {
+        var gm = GameManager.getInstance();
+        LocalSocial.ResetForTests();
+        Log.Clear();
+
+        gm.ShowLeaderboard();
+
+        Assert.Equal(["showLeaderboard"], Log.Recent());
+        Assert.Null(GameObject.Find(LeaderboardOverlay.ObjectName));
+    }
+
+    [Fact]
+    public void The_overlay_lists_the_totals_and_closes_on_a_press_but_not_the_opening_one()
+    {
+        var gm = GameManager.getInstance();
+        LocalSocial.now = () => Day;
+        gm.ReportScore(Const.LEADER_BOARD_ID, 450);
+        gm.ReportScore(Const.LEADER_BOARD_ID, 1200);
+
+        Input.Feed.SetPointer(0, new(100, 100), true);
+        Frames(1);
+        gm.ShowLeaderboard();
+        var overlay = GameObject.Find(LeaderboardOverlay.ObjectName)!;
+        Assert.NotNull(overlay.GetComponent<Canvas>());
+        var panel = overlay.transform.Find("panel")!;
+        Assert.Equal("1.  1200", panel.Find("row0/score")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("2026-03-07", panel.Find("row1/date")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Null(panel.Find("row2"));
+        Assert.Null(panel.Find("empty"));
+
+        // The opening press is still held: it must not close the board.
+        Frames(2);
+        Input.Feed.SetPointer(0, new(100, 100), false);
+        Frames(2);
+        Assert.True(overlay.IsAlive());
+
+        Input.Feed.SetPointer(0, new(300, 500), true);
+        Frames(1);
+        Assert.False(overlay.IsAlive());
+    }
+
+    [Fact]
+    public void Esc_closes_the_overlay_and_an_empty_board_says_so()
+    {
+        var gm = GameManager.getInstance();
+        gm.ShowLeaderboard();
+        var overlay = GameObject.Find(LeaderboardOverlay.ObjectName)!;
+        Assert.NotNull(overlay.transform.Find("panel/empty"));
+
+        Frames(1);
+        Input.Feed.SetKey(Key.Escape, true);
+        Frames(1);
+        Assert.False(overlay.IsAlive());
+    }
+}
