@@ -23,7 +23,7 @@ public sealed class TextLocalizerTests : GameTest, IDisposable
 
     public TextLocalizerTests()
     {
-        GameAssembly.Register();
+        GameBoot.Install();
         root = Directory.CreateTempSubdirectory("bw-words").FullName;
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "lang"));
