@@ -1,11 +1,338 @@
+using System.Globalization;
 using Breadwinner.Engine;
 
 namespace Breadwinner.Game;
 
 /// <summary>
-/// The level scene controller. The game state refers to it through <c>GameData.main</c>; its members
-/// live in the play folder beside this declaration.
+/// The level scene controller: links the scene to the game state, shows the level number and the coins,
+/// counts the seconds, dispatches the buttons by name, fades in and out, and turns the level's report of
+/// success or failure into the result panels.
 /// </summary>
-public partial class MainScript : Behaviour
+public sealed class MainScript : Behaviour
 {
+    static readonly WaitForSeconds OneSecond = new(1f);
+
+    public int timeCount;
+    public Text? txtCoin;
+    public Text? txtLevel;
+    public GameObject? spinButton;
+    public int clevel;
+    public GameObject? winPartical;
+    public PanelDisplayTip? panelDisplayTip;
+    public GameObject? panelAskTip;
+    public GameObject? panelAskSkip;
+    public GameObject? panelNotEnough;
+    public GameObject? panelBuyCoin;
+    public GameObject? panelWin;
+    public GameObject? panelFail;
+    public Image? mask;
+    /// <summary>Shown instead of a scene that does not exist yet (past the last level).</summary>
+    public GameObject? panelComingSoon;
+
+    // A win report decides the level: a failure reported while the win panel is on its way no longer counts.
+    bool winReported;
+
+    static GameData gd => GameData.getInstance();
+
+    protected override void Start()
+    {
+        initData();
+        initView();
+        StartCoroutine(waitAsecond());
+        Time.timeScale = 0;
+    }
+
+    public void initData()
+    {
+        gd.main = this;
+        gd.resetData();
+        Time.timeScale = 1;
+        gd.coin = PlayerPrefs.GetInt("coin", 0);
+    }
+
+    public void initView()
+    {
+        var sceneName = SceneManager.GetActiveScene().name;
+        clevel = sceneName == "ShopMenu" ? 999999 : ParseLevel(sceneName);
+        gd.cLevel = clevel;
+        if (txtLevel is not null) txtLevel.text = "level" + clevel.ToString(CultureInfo.InvariantCulture);
+        fadeOut();
+        initGameView();
+    }
+
+    /// <summary>The number after the first five characters of a level scene's name ("level12" gives 12).</summary>
+    public static int ParseLevel(string sceneName) =>
+        sceneName.Length > 5 && int.TryParse(sceneName.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
+
+    public void initGameView()
+    {
+        if (txtCoin is not null) txtCoin.text = gd.coin.ToString(CultureInfo.InvariantCulture);
+        if (gd.cLevel >= GameData.totalLevel && GameObject.Find("btnSkip") is { } skip) skip.SetActive(false);
+    }
+
+    public IEnumerator<object?> waitAsecond()
+    {
+        while (true)
+        {
+            yield return OneSecond;
+            timeCount++;
+        }
+    }
+
+    /// <summary>Buttons bound to the controller's first dispatcher, by the pressed object's name.</summary>
+    public void buttonHandler(GameObject g)
+    {
+        bool notEnded = !gd.isWin && !gd.isFail;
+        switch (g.name)
+        {
+            case "btnTip":
+                if (notEnded && !gd.isLock)
+                {
+                    panelAskTip?.SetActive(true);
+                    panelAskTip?.GetComponent<PanelAskTip>()?.showMe();
+                    GameManager.getInstance().playSfx("click");
+                }
+                break;
+            case "btnSkip":
+                if (!notEnded) break;
+                GameManager.getInstance().playSfx("click");
+                if (!gd.isLock)
+                {
+                    panelAskSkip?.SetActive(true);
+                    panelAskSkip?.GetComponent<PanelAskSkip>()?.showMe();
+                }
+                break;
+            case "btnSkipMenu":
+                if (!notEnded) break;
+                GameManager.getInstance().playSfx("click");
+                GameObject.Find("PanelAskSkip")?.GetComponent<PanelAskSkip>()?.showMe();
+                break;
+            case "SpinButton":
+                panelAskSkip?.SetActive(true);
+                panelAskSkip?.GetComponent<PanelAskSkip>()?.showMe();
+                break;
+            case "btnNotEnoughCoin":
+                if (!notEnded) break;
+                gd.lockGame(true, true);
+                GameManager.getInstance().playSfx("click");
+                break;
+            case "btnPause":
+                Time.timeScale = 0;
+                break;
+            case "btnPauseClose":
+                Time.timeScale = 1;
+                break;
+            case "btnRestart" or "btnRetry" or "btnRewind":
+                SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+                GameManager.getInstance().playSfx("click");
+                break;
+            case "btnMain" or "btnLevel" or "btnTitle":
+                GameManager.getInstance().playSfx("click");
+                break;
+            case "btnContinue":
+                // Not placed in our scenes: the level selection's own continue button opens the furthest level.
+                if (gd.cLevel < GameData.totalLevel - 1)
+                {
+                    gd.cLevel++;
+                    LoadOrComingSoon("level" + (gd.cLevel + 1).ToString(CultureInfo.InvariantCulture), fade: false);
+                    GameManager.getInstance().playSfx("click");
+                }
+                break;
+        }
+    }
+
+    /// <summary>Buttons bound to the controller's second dispatcher: the result panels and the coin button.</summary>
+    public void OnClick(GameObject g)
+    {
+        switch (g.name)
+        {
+            case "btnBuyCoin":
+                panelBuyCoin?.SetActive(true);
+                panelBuyCoin?.GetComponent<PanelBuyCoin>()?.showMe();
+                spinButton?.SetActive(false);
+                break;
+            case "btnLevel":
+                fadeIn("LevelMenu");
+                break;
+            case "btnTitle":
+                fadeIn("MainMenu");
+                break;
+            case "btnRetry":
+                fadeIn(SceneManager.GetActiveScene().name);
+                break;
+            case "btnNext":
+                nextLevel();
+                break;
+            case "rewardVideo":
+                GetComponent<rewardVideo>()?.ShowRewardBasedVideo();
+                break;
+        }
+    }
+
+    public void nextLevel() => LoadOrComingSoon(NextLevelScene, fade: true);
+
+    public void nextLevelSkip() => LoadOrComingSoon(NextLevelScene, fade: true);
+
+    string NextLevelScene => "level" + (clevel + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whether the level after this one has a scene (past the last level there is none yet).</summary>
+    public bool NextLevelExists => SceneManager.Exists(NextLevelScene);
+
+    void LoadOrComingSoon(string scene, bool fade)
+    {
+        if (!SceneManager.Exists(scene))
+        {
+            showComingSoon();
+            return;
+        }
+        if (fade) fadeIn(scene);
+        else SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>The end of the chain: a card that says more riddles are coming, with the way back.</summary>
+    public void showComingSoon()
+    {
+        if (panelComingSoon is null) { fadeIn("LevelMenu"); return; }
+        panelComingSoon.SetActive(true);
+        panelComingSoon.GetComponent<PanelComingSoon>()?.showMe();
+    }
+
+    public void loadMainScene() => SceneManager.LoadScene("MainMenu");
+
+    public void loadLevelScene() => SceneManager.LoadScene("LevelMenu");
+
+    // ---- fades ------------------------------------------------------------------------
+
+    public void fadeOut()
+    {
+        if (mask is null) return;
+        mask.gameObject.SetActive(true);
+        mask.color = new Color(0, 0, 0, 1);
+        Tween.Value(gameObject, 1, 0, 1f).RealTime().OnUpdate("OnUpdateTween").OnComplete("fadeOutOver");
+    }
+
+    public void fadeIn(string sceneName)
+    {
+        if (mask is null) { SceneManager.LoadScene(sceneName); return; }
+        if (mask.gameObject.ActiveSelf) return;
+        mask.gameObject.SetActive(true);
+        mask.color = new Color(0, 0, 0, 0);
+        Tween.Value(gameObject, 0, 1, 1f).RealTime().OnUpdate("OnUpdateTween").OnComplete("fadeInOver", sceneName);
+    }
+
+    public void OnUpdateTween(float value)
+    {
+        if (mask is not null) mask.color = new Color(0, 0, 0, value);
+    }
+
+    public void fadeOutOver() => mask?.gameObject.SetActive(false);
+
+    public void fadeInOver(string sceneName) => SceneManager.LoadScene(sceneName);
+
+    // ---- outcome ----------------------------------------------------------------------
+
+    public void gameWin(bool directWin)
+    {
+        _ = directWin;
+        if (gd.isFail) return;
+        winReported = true;
+        gd.lockGame(true, false);
+        if (winPartical is null)
+        {
+            GameManager.getInstance().playSfx("applaud");
+            var confetti = Resources.Load<GameObject>("P_Confetti");
+            if (confetti is not null) winPartical = GameObject.Instantiate(confetti);
+        }
+        StartCoroutine(win());
+    }
+
+    public void gameFailed()
+    {
+        if (gd.isWin || gd.isFail || winReported) return;
+        gd.lockGame(true, false);
+        GameManager.getInstance().playSfx("gamelose");
+        gd.isFail = true;
+        StartCoroutine(fail());
+    }
+
+    /// <summary>Stars for a time t against the target b: 3 within b, 2 within b + 3, 1 within b + 5.</summary>
+    public static int StarsFor(int t, int b) => t <= b ? 3 : t <= b + 3 ? 2 : t <= b + 5 ? 1 : 0;
+
+    public IEnumerator<object?> win()
+    {
+        yield return OneSecond;
+        var panel = panelWin?.transform.Find("panel");
+        if (panel is not null)
+        {
+            if (gd.cLevel < GameData.totalLevel) panel.Find("btnTitle")?.gameObject.SetActive(false);
+            else panel.Find("btnNext")?.gameObject.SetActive(false);
+        }
+        gd.isWin = true;
+        panelWin?.SetActive(true);
+        if (panel is not null) Tween.MoveY(panel.gameObject, 40, 1f, local: true).RealTime();
+
+        int t = timeCount;
+        int score = Math.Max(0, 600 - t);
+        SetText(panel, "wintitle", Localization.Get("wintitle"));
+        SetText(panel?.Find("btnTitle"), null, Localization.Get("btnTitle"));
+        SetText(panel, "levelscore", Localization.Get("levelscore") + " " + score.ToString(CultureInfo.InvariantCulture));
+
+        int stars = StarsFor(t, gd.getLevelBestScore());
+        for (int i = 1; i <= 3; i++)
+        {
+            var img = GameObject.Find("star" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Image>();
+            if (img is not null) img.enabled = i <= stars;
+        }
+
+        int unlock = gd.cLevel < GameData.totalLevel ? gd.cLevel + 1 : 0;
+        if (gd.levelPassed < unlock)
+        {
+            Log.Info("saving..");
+            PlayerPrefs.SetInt("levelPassed", unlock);
+            gd.levelPassed = unlock;
+            int coins = PlayerPrefs.GetInt("coin", 0) + 20;
+            PlayerPrefs.SetInt("coin", coins);
+            gd.coin = coins;
+            if (txtCoin is not null) txtCoin.text = coins.ToString(CultureInfo.InvariantCulture);
+            PlayerPrefs.SetInt("tipRemain", gd.tipRemain);
+            PlayerPrefs.Save();
+        }
+
+        string scoreKey = "levelScore_" + gd.cLevel.ToString(CultureInfo.InvariantCulture);
+        if (PlayerPrefs.GetInt(scoreKey, 0) < score)
+        {
+            PlayerPrefs.SetInt(scoreKey, score);
+            Log.Info(score.ToString(CultureInfo.InvariantCulture) + "tallscore " + gd.cLevel.ToString(CultureInfo.InvariantCulture));
+            if (gd.lvStar.Count > 0)
+            {
+                if (gd.cLevel >= 0 && gd.cLevel < gd.lvStar.Count) gd.lvStar[gd.cLevel] = stars;
+                int sum = 0;
+                for (int i = 0; i < GameData.totalLevel; i++) sum += PlayerPrefs.GetInt("levelScore_" + i.ToString(CultureInfo.InvariantCulture), 0);
+                gd.bestScore = sum;
+                GameManager.getInstance().submitGameCenter();
+            }
+            string starKey = "levelStar_" + gd.cLevel.ToString(CultureInfo.InvariantCulture);
+            if (PlayerPrefs.GetInt(starKey, 0) < stars) PlayerPrefs.SetInt(starKey, stars);
+        }
+    }
+
+    public IEnumerator<object?> fail()
+    {
+        yield return OneSecond;
+        panelFail?.SetActive(true);
+        var panel = panelFail?.transform.Find("panel");
+        if (panel is not null) Tween.MoveY(panel.gameObject, 40, 1f, local: true).RealTime();
+        SetText(panel, "failTitle", Localization.Get("failtitle"));
+        SetText(panel?.Find("btnTitle"), null, Localization.Get("btnTitle"));
+        SetText(panel?.Find("btnRetry"), null, Localization.Get("btnRetry"));
+    }
+
+    /// <summary>Sets the text of a child (or, with no name, the first text inside the object).</summary>
+    internal static void SetText(Transform? parent, string? child, string value)
+    {
+        if (parent is null) return;
+        var t = child is null ? parent : parent.Find(child);
+        var text = t?.gameObject.GetComponent<Text>() ?? t?.gameObject.GetComponentInChildren<Text>(true);
+        if (text is not null) text.text = value;
+    }
 }

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game;
+
+/// <summary>Offers to skip the level for 60 coins.</summary>
+public sealed class PanelAskSkip : Behaviour
+{
+    public const int Price = 60;
+
+    public Transform? panel;
+    public GameObject? panelNotEnough;
+    public GameObject? panelDisplayTip;
+    public GameObject? gachaButton;
+
+    bool answered;
+
+    static GameData gd => GameData.getInstance();
+
+    public void initView()
+    {
+        MainScript.SetText(panel, "skiptitle", Localization.Get("askSkipTitle"));
+        MainScript.SetText(panel, "skiptip", Localization.Get("askSkipHit"));
+        MainScript.SetText(panel?.Find("btnYes"), null, Localization.Get("btnYes"));
+        MainScript.SetText(panel?.Find("btnCancel"), null, Localization.Get("btnCancel"));
+    }
+
+    public void showMe()
+    {
+        initView();
+        answered = false;
+        if (gd.coin < Price)
+        {
+            gachaButton?.SetActive(false);
+            panelNotEnough?.SetActive(true);
+            panelNotEnough?.GetComponent<PanelNotEnough>()?.showMe();
+            gameObject.SetActive(false);
+        }
+        else
+        {
+            panelNotEnough?.SetActive(false);
+            if (panel is not null) Tween.MoveY(panel.gameObject, 40, 1f, local: true).RealTime();
+        }
+        gd.lockGame(true, true);
+    }
+
+    public void OnClick(GameObject g)
+    {
+        if (answered) return;
+        switch (g.name)
+        {
+            case "btnCancel":
+                answered = true;
+                GameManager.getInstance().playSfx("click");
+                SlideOut();
+                break;
+            case "btnYes":
+                answered = true;
+                GameManager.getInstance().playSfx("click");
+                var main = gd.main;
+                // Past the last level there is nothing to skip to: take no coins for it.
+                if (main is not null && !main.NextLevelExists)
+                {
+                    SlideOut();
+                    main.showComingSoon();
+                    break;
+                }
+                gd.coin -= Price;
+                PlayerPrefs.SetInt("coin", gd.coin);
+                SlideOut();
+                if (main?.txtCoin is { } t) t.text = gd.coin.ToString(CultureInfo.InvariantCulture);
+                main?.nextLevelSkip();
+                break;
+        }
+    }
+
+    void SlideOut()
+    {
+        if (panel is not null) Tween.MoveY(panel.gameObject, 460, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnHideCompleted");
+        else OnHideCompleted();
+    }
+
+    public void OnHideCompleted()
+    {
+        gameObject.SetActive(false);
+        gd.lockGame(false, true);
+    }
+}

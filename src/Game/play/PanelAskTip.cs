@@ -1,0 +1,89 @@
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game;
+
+/// <summary>Asks whether to spend 20 coins on the hint of this level.</summary>
+public sealed class PanelAskTip : Behaviour
+{
+    public const int Price = 20;
+
+    public Transform? panel;
+    public GameObject? panelNotEnough;
+    public GameObject? panelDisplayTip;
+
+    // Every paid action happens once per opening of the panel: a second press while it slides out does nothing.
+    bool answered;
+
+    static GameData gd => GameData.getInstance();
+
+    public void initView()
+    {
+        MainScript.SetText(panel, "tiptitle", Localization.Get("askTipTitle"));
+        MainScript.SetText(panel, "tipcosttip", Localization.Get("askTipHit"));
+        MainScript.SetText(panel?.Find("btnYes"), null, Localization.Get("btnYes"));
+        MainScript.SetText(panel?.Find("btnCancel"), null, Localization.Get("btnCancel"));
+    }
+
+    public void showMe()
+    {
+        initView();
+        answered = false;
+        // A hint already bought in this attempt shows again at once, whatever the balance now.
+        if (gd.cLvShowedTip)
+        {
+            panelNotEnough?.SetActive(false);
+            if (panel is not null) Tween.MoveY(panel.gameObject, 460, 1f, local: true).RealTime();
+            panelDisplayTip?.SetActive(true);
+            panelDisplayTip?.GetComponent<PanelDisplayTip>()?.showMe();
+            gameObject.SetActive(false);
+            gd.lockGame(true, true);
+            return;
+        }
+        if (gd.coin < Price)
+        {
+            panelNotEnough?.SetActive(true);
+            panelNotEnough?.GetComponent<PanelNotEnough>()?.showMe();
+            gameObject.SetActive(false);
+            gd.lockGame(true, true);
+            return;
+        }
+        panelNotEnough?.SetActive(false);
+        if (panel is not null) Tween.MoveY(panel.gameObject, 40, 0.7f, local: true).RealTime();
+        gd.lockGame(true, true);
+    }
+
+    public void OnClick(GameObject g)
+    {
+        if (answered) return;
+        switch (g.name)
+        {
+            case "btnCancel":
+                answered = true;
+                GameManager.getInstance().playSfx("click");
+                SlideOut();
+                break;
+            case "btnYes":
+                answered = true;
+                GameManager.getInstance().playSfx("click");
+                gd.coin -= Price;
+                PlayerPrefs.SetInt("coin", gd.coin);
+                SlideOut();
+                if (gd.main?.txtCoin is { } t) t.text = gd.coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                panelDisplayTip?.SetActive(true);
+                panelDisplayTip?.GetComponent<PanelDisplayTip>()?.showMe();
+                break;
+        }
+    }
+
+    void SlideOut()
+    {
+        if (panel is not null) Tween.MoveY(panel.gameObject, 460, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnHideCompleted");
+        else OnHideCompleted();
+    }
+
+    public void OnHideCompleted()
+    {
+        gameObject.SetActive(false);
+        gd.lockGame(false, true);
+    }
+}

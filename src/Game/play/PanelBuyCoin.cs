@@ -1,0 +1,48 @@
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game;
+
+/// <summary>The coin panel: the ways to get coins, and its close button.</summary>
+public sealed class PanelBuyCoin : Behaviour
+{
+    public GameObject? panel;
+    public GameObject? spinButton;
+
+    bool closing;
+
+    static GameData gd => GameData.getInstance();
+
+    public void showMe()
+    {
+        panel = transform.Find("panel")?.gameObject;
+        closing = false;
+        initView();
+        gd.lockGame(true, true);
+        if (panel is not null) Tween.MoveY(panel, 40, 1f, local: true).RealTime();
+    }
+
+    public void initView()
+    {
+        var p = panel?.transform;
+        MainScript.SetText(p, "title", Localization.Get("titleShop"));
+        MainScript.SetText(p?.Find("btnClose"), null, Localization.Get("btnClose"));
+    }
+
+    public void OnClick2(GameObject g)
+    {
+        if (g.name != "btnClose" || closing) return;
+        closing = true;
+        GameManager.getInstance().playSfx("click");
+        panel = transform.Find("panel")?.gameObject;
+        if (panel is not null) Tween.MoveY(panel, 600, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnHideCompleted", "buyClose");
+        else OnHideCompleted("buyClose");
+    }
+
+    public void OnHideCompleted(string str)
+    {
+        if (str != "buyClose") return;
+        gameObject.SetActive(false);
+        gd.lockGame(false, true);
+        spinButton?.SetActive(true);
+    }
+}

@@ -1,0 +1,22 @@
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game;
+
+/// <summary>
+/// The end of the chain: "More riddles soon", with the way to the level selection and the menu.
+/// Shown instead of a level that has no scene yet.
+/// </summary>
+public sealed class PanelComingSoon : Behaviour
+{
+    public Transform? panel;
+
+    public void showMe()
+    {
+        MainScript.SetText(panel, "title", Localization.Get("comingSoonTitle"));
+        MainScript.SetText(panel, "text", Localization.Get("comingSoonText"));
+        MainScript.SetText(panel?.Find("btnLevel"), null, Localization.Get("btnLevels"));
+        MainScript.SetText(panel?.Find("btnTitle"), null, Localization.Get("btnTitle"));
+        if (panel is not null) Tween.MoveY(panel.gameObject, 40, 1f, local: true).RealTime();
+        GameData.getInstance().lockGame(true, false);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game;
+
+/// <summary>
+/// The card every level opens with, while game time stands still: "Level N", the riddle's question and any
+/// desktop hint; its button "btnPauseClose" starts the level. The pause button opens it again as a pause card.
+/// </summary>
+public sealed class StartCard : Behaviour
+{
+    /// <summary>The whole overlay: a dim full-screen blocker with the card on it.</summary>
+    public GameObject? overlay;
+    public Transform? panel;
+    public Text? title;
+    public Text? question;
+    public Text? desktopHint;
+    public Text? buttonLabel;
+    /// <summary>Shown on the pause card only (restart, levels).</summary>
+    public GameObject? pauseButtons;
+
+    protected override void Start() => Open(pause: false);
+
+    public bool IsOpen => overlay is not null && overlay.activeInHierarchy;
+
+    public void Open(bool pause)
+    {
+        var gd = GameData.getInstance();
+        int n = gd.cLevel;
+        string num = n.ToString(CultureInfo.InvariantCulture);
+        if (title is not null) title.text = pause ? Localization.Get("pauseTitle") : Localization.Get("levelTitle") + " " + num;
+        if (question is not null) question.text = Localization.Get("level" + num + "ask");
+        if (desktopHint is not null)
+        {
+            string key = "level" + num + "desk";
+            string hint = Localization.Get(key);
+            desktopHint.text = hint == key ? "" : hint;
+        }
+        if (buttonLabel is not null) buttonLabel.text = Localization.Get(pause ? "btnResume" : "btnGo");
+        pauseButtons?.SetActive(pause);
+        overlay?.SetActive(true);
+        if (panel is not null)
+        {
+            panel.localPosition = new System.Numerics.Vector3(0, 1400, 0);
+            Tween.MoveY(panel.gameObject, 40, 0.6f, local: true).RealTime();
+        }
+        Time.timeScale = 0;
+    }
+
+    /// <summary>Bound to the card's button next to the controller's "btnPauseClose".</summary>
+    public void Close()
+    {
+        if (panel is null) return;
+        GameManager.getInstance().playSfx("click");
+        Tween.MoveY(panel.gameObject, 1400, 0.5f, local: true).RealTime().SetEase(Ease.InQuad).CallbacksOn(gameObject).OnComplete("OnClosed");
+    }
+
+    public void OnClosed() => overlay?.SetActive(false);
+
+    /// <summary>Bound to the HUD's pause button next to the controller's "btnPause".</summary>
+    public void Pause()
+    {
+        var gd = GameData.getInstance();
+        if (gd.isWin || gd.isFail || gd.isLock) return;
+        GameManager.getInstance().playSfx("click");
+        Open(pause: true);
+    }
+}
