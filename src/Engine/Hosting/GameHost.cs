@@ -6,11 +6,8 @@ public static class GameHost
     /// <summary>The scene a run starts in unless told otherwise.</summary>
     public const string StartScene = "Start";
 
-    /// <summary>Opens the preference store for a data folder; set by whoever provides a durable store.</summary>
-    public static Func<string, IPrefStore>? OpenPrefs { get; set; }
-
-    /// <summary>Called once the first frames ran cleanly (for example to back the store up).</summary>
-    public static Action? CleanStart { get; set; }
+    /// <summary>Opens the preference store for a data folder (SQLite unless a test says otherwise).</summary>
+    public static Func<string, IPrefStore> OpenPrefs { get; set; } = SqlitePrefStore.Open;
 
     public static FrameStats? Stats { get; private set; }
 
@@ -22,15 +19,15 @@ public static class GameHost
         Options = o;
         Runtime.Reset();
         Log.Verbose = o.Verbose;
-        Log.OpenFile(Path.Combine(DataFolder.State(), "breadwinner.log"));
+        Log.OpenFile(Path.Combine(DataFolders.State(), "breadwinner.log"));
         Log.Info($"breadwinner starting {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
         if (o.Seed is int seed) Rng.SetSeed(seed);
         else Rng.SetSeed(Environment.TickCount);
         Resources.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
         var (w, h) = o.Window ?? (540, 960);
         Screen.SetSize(w, h);
-        var dataDir = DataFolder.Data(o.DataDir);
-        try { PlayerPrefs.Open(OpenPrefs?.Invoke(dataDir) ?? new MemoryPrefStore()); }
+        var dataDir = DataFolders.Data(o.DataDir);
+        try { PlayerPrefs.Open(OpenPrefs(dataDir)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"saves cannot be opened in {dataDir}: {e.Message}; playing without saving");
@@ -54,7 +51,12 @@ public static class GameHost
         Stats?.BeginFrame();
         Runtime.Frame(dt);
         Stats?.EndFrame();
-        if (Time.frameCount == 120 && Runtime.ExceptionCount == 0) CleanStart?.Invoke();
+        // A start that ran two seconds without a fault is worth keeping as the backup.
+        if (Time.frameCount == 120 && Runtime.ExceptionCount == 0 && PlayerPrefs.Store is SqlitePrefStore sql)
+        {
+            PlayerPrefs.Save();
+            sql.TakeBackup();
+        }
     }
 
     public static void Shutdown()
@@ -64,32 +66,6 @@ public static class GameHost
         PlayerPrefs.Store.Dispose();
         Log.Info("breadwinner stopped");
         Log.CloseFile();
-    }
-}
-
-/// <summary>Where saves and logs live: the user's data and state folders (XDG on Linux).</summary>
-public static class DataFolder
-{
-    public static string Data(string? overrideDir)
-    {
-        if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
-        return Path.Combine(Base("XDG_DATA_HOME", ".local/share", Environment.SpecialFolder.LocalApplicationData), "breadwinner");
-    }
-
-    public static string State() =>
-        Path.Combine(Base("XDG_STATE_HOME", ".local/state", Environment.SpecialFolder.LocalApplicationData), "breadwinner");
-
-    static string Base(string xdgVar, string homeRel, Environment.SpecialFolder fallback)
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable(xdgVar);
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return xdg;
-            var home = Environment.GetEnvironmentVariable("HOME");
-            if (!string.IsNullOrEmpty(home)) return Path.Combine(home, homeRel);
-        }
-        var f = Environment.GetFolderPath(fallback, Environment.SpecialFolderOption.Create);
-        return string.IsNullOrEmpty(f) ? Path.Combine(AppContext.BaseDirectory, "userdata") : f;
     }
 }
 
