@@ -10,7 +10,8 @@ namespace Breadwinner.Engine;
 /// An object: { "name", "tag", "layer", "active", "pos": [x, y, z], "rot": z° or [x°, y°, z°], "scale": s or [x, y, z],
 ///              "rect": { "anchorMin", "anchorMax", "anchor", "pivot", "size", "pos", "stretch" },
 ///              "components": [ { "type": "Name", field: value … } ], "children": [ … ] }
-/// or an included prefab: { "prefab": "LevelHud", and optionally "name", "pos", "active", … }.
+/// or an included prefab: { "prefab": "LevelHud", and optionally "name", "pos", "active", "components" (added to
+/// the prefab's root, their references resolved among the scene's objects), "children" (added under it) }.
 /// A scene file is { "objects": [ … ] }; a prefab file is one object.
 /// Field values: numbers, bools, strings, enum names, [x, y(, z)], "#RRGGBB(AA)", picture/sound/text paths,
 /// object references by name or path ("panelWin/panel", searched first among the objects of the same file),
@@ -224,7 +225,7 @@ public static class SceneLoader
                         plan.Rect = PlanRect(v, where);
                         break;
                     case "components":
-                        if (plan.PrefabFile is not null) throw new SceneFileException($"{where}: components cannot be added to an included prefab");
+                        // On an included prefab these join the prefab's own root components.
                         if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: \"components\" must be a list");
                         foreach (var c in v.EnumerateArray()) plan.Components.Add(PlanComponent(c, where, file));
                         break;

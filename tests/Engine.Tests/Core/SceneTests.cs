@@ -45,7 +45,7 @@ public class SceneTests
             "tracer": "second", "many": ["first", "second"], "list": ["kid"], "template": { "prefab": "Crumb" },
             "notes": "notes.txt", "numbers": [1, 2, 3],
           } ] },
-        { "prefab": "Crumb", "name": "crumbInScene", "pos": [0, -1, 0] },
+        { "prefab": "Crumb", "name": "crumbInScene", "pos": [0, -1, 0], "components": [ { "type": "Everything", "other": "first" } ] },
       ],
     }
     """;
@@ -85,7 +85,9 @@ public class SceneTests
         Assert.False(e.template!.activeInHierarchy && e.template.scene is not null); // a template is not a scene object
         Assert.Equal("a=b", e.notes!.text);
         Assert.Equal(new[] { 1, 2, 3 }, e.numbers);
-        Assert.NotNull(GameObject.Find("crumbInScene"));
+        var crumb = GameObject.Find("crumbInScene")!;
+        Assert.Equal("crumb", crumb.GetComponent<Tracer>()!.label); // the prefab's own component
+        Assert.Same(first, crumb.GetComponent<Everything>()!.other); // added by the scene, resolved in the scene
 
         w.Frames(1);
         int lastAwake = w.Trace.FindLastIndex(t => t.EndsWith(".Awake", StringComparison.Ordinal));
