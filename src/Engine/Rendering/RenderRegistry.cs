@@ -44,7 +44,7 @@ public static class RenderRegistry
 
     /// <summary>
     /// Sprites, meshes and particle effects back to front: larger depth (z) first, then lower sorting order first,
-    /// then in the order they were switched on. Re-sorted on every call (cheap when nothing moved: the sort is stable
+    /// then sprites before meshes before effects, each kind in the order they were switched on. Re-sorted on every call (cheap when nothing moved: the sort is stable
     /// and linear on ordered input); allocates nothing once warmed up.
     /// </summary>
     public static ReadOnlySpan<WorldDrawItem> WorldDrawOrder
