@@ -64,17 +64,17 @@ public sealed class MeshTests
     [Fact]
     public void A_shared_vertex_gets_the_area_weighted_mean_of_its_faces()
     {
-        // Two right triangles folded along the x axis: one in the plane z = 0, one in the plane y = 0.
-        var m = new Mesh { vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)] };
+        // Two right triangles folded along the x axis: one of area 1 in the plane z = 0, one of area 0.5 in y = 0.
+        var m = new Mesh { vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 2, 0), new(0, 0, 1)] };
         m.triangles = [0, 1, 2, 0, 3, 1];
 
         m.RecalculateNormals();
 
-        var half = MathF.Sqrt(0.5f);
+        var mean = Vector3.Normalize(new Vector3(0, 1, 2));
         Assert.Equal(new Vector3(0, 0, 1), m.normals[2]);
         Assert.Equal(new Vector3(0, 1, 0), m.normals[3]);
-        Assert.Equal(0f, Vector3.Distance(new Vector3(0, half, half), m.normals[0]), 5);
-        Assert.Equal(0f, Vector3.Distance(new Vector3(0, half, half), m.normals[1]), 5);
+        Assert.Equal(0f, Vector3.Distance(mean, m.normals[0]), 5);
+        Assert.Equal(0f, Vector3.Distance(mean, m.normals[1]), 5);
     }
 
     [Theory]
