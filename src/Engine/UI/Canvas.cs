@@ -21,7 +21,7 @@ public sealed class Canvas : Component, IDrawListed
 
     protected internal override void Awake()
     {
-        if (transform is RectTransform rt && rt.parent is null)
+        if (transform is RectTransform rt && rt.parent is not RectTransform)
         {
             rt.rootSize = ReferenceResolution;
             rt.pivot = new Vector2(0.5f, 0.5f);

@@ -21,6 +21,7 @@ public sealed class UiEventSystem : IRuntimeSystem
         public bool over;
         public int gui;
         public int seen;
+        public int uiVersion;
     }
 
     readonly Press[] presses = new Press[16];
@@ -88,7 +89,7 @@ public sealed class UiEventSystem : IRuntimeSystem
         int k = Slot(p.id);
         if (k < 0) return;
         ref var s = ref presses[k];
-        s = new Press { used = true, id = p.id, gui = gui, seen = frame };
+        s = new Press { used = true, id = p.id, gui = gui, seen = frame, uiVersion = UiDrawList.Version };
         if (gui >= 0)
         {
             Gui.Press(gui);
@@ -114,8 +115,10 @@ public sealed class UiEventSystem : IRuntimeSystem
             s.target = null;
             return;
         }
-        if (p.phase == PointerPhase.Moved || s.over != IsOver(w, p.position))
+        // A still finger is checked again only when the UI under it changed (a page sliding by).
+        if (p.phase == PointerPhase.Moved || s.uiVersion != UiDrawList.Version)
         {
+            s.uiVersion = UiDrawList.Version;
             bool over = IsOver(w, p.position);
             if (over != s.over)
             {

@@ -133,6 +133,27 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_button_that_slides_away_under_a_still_finger_lets_go_of_the_press()
+    {
+        var canvas = UiKit.Canvas();
+        var rec = new GameObject("LevelMenu").AddComponent<CallRecorder>();
+        var level = UiKit.Button("level3", canvas, 150, 150);
+        level.AddBinding(rec.gameObject, "clickLevel");
+        UiKit.Frame();
+        var at = UiKit.Center(level.gameObject);
+
+        UiKit.Down(at);
+        Assert.Equal(SelectionState.Pressed, level.visualState);
+        level.transform.localPosition += new Vector3(-720, 0, 0);
+        UiKit.Down(at);
+        Assert.Equal(PointerPhase.Stationary, Input.GetTouch(0).phase);
+        Assert.Equal(SelectionState.Normal, level.visualState);
+        UiKit.Up(at);
+
+        Assert.Empty(rec.calls);
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_takes_the_press_but_does_not_click()
     {
         var canvas = UiKit.Canvas();
