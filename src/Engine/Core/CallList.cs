@@ -16,6 +16,7 @@ internal sealed class CallList
     public readonly List<Component> Update = new();
     public readonly List<Component> Fixed = new();
     public readonly List<Component> Late = new();
+    public readonly List<Component> Gui = new();
     readonly List<Component> adds = new();
     bool removals;
 
@@ -31,6 +32,7 @@ internal sealed class CallList
             Update.RemoveAll(notListed);
             Fixed.RemoveAll(notListed);
             Late.RemoveAll(notListed);
+            Gui.RemoveAll(notListed);
         }
         if (adds.Count == 0) return;
         foreach (var c in adds)
@@ -41,6 +43,7 @@ internal sealed class CallList
             if (ti.HasUpdate) Update.Add(c);
             if (ti.HasFixedUpdate) Fixed.Add(c);
             if (ti.HasLateUpdate) Late.Add(c);
+            if (ti.HasOnGui) Gui.Add(c);
         }
         adds.Clear();
     }
@@ -50,7 +53,8 @@ internal sealed class CallList
         foreach (var c in Update) c.listed = false;
         foreach (var c in Fixed) c.listed = false;
         foreach (var c in Late) c.listed = false;
-        Update.Clear(); Fixed.Clear(); Late.Clear(); adds.Clear();
+        foreach (var c in Gui) c.listed = false;
+        Update.Clear(); Fixed.Clear(); Late.Clear(); Gui.Clear(); adds.Clear();
         removals = false;
     }
 }

@@ -11,8 +11,8 @@ namespace Breadwinner.Engine;
 ///   OnDestroy  once, when the object or the component is destroyed (at the end of the frame).
 /// A frame, in order: input and gestures; pending Starts; as many fixed steps of 0.02 s as scaled time owes
 /// (FixedUpdate, physics step, OnTriggerEnter / OnCollisionEnter); Update; routines due; tweens; LateUpdate;
-/// drawing; end-of-frame routines; deferred destruction; a requested scene change.
-/// Only types that override Update, FixedUpdate or LateUpdate are called per frame.
+/// drawing (OnGUI, for immediate-mode buttons); end-of-frame routines; deferred destruction; a requested scene change.
+/// Only types that override Update, FixedUpdate, LateUpdate or OnGUI are called per frame.
 /// </summary>
 public abstract class Component
 {
@@ -65,6 +65,8 @@ public abstract class Component
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void LateUpdate() { }
+    /// <summary>Once per frame in the drawing step, while the UI event system runs: the place for <see cref="Gui.Button"/>.</summary>
+    protected internal virtual void OnGUI() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }

@@ -54,6 +54,8 @@ public static class Runtime
         systems.Clear();
         Routines.Clear();
         Tween.Clear();
+        RenderRegistry.Reset();
+        UiDrawList.Reset();
         SceneManager.Reset();
         fixedAccumulator = 0;
         Time.Reset();
@@ -118,6 +120,12 @@ public static class Runtime
     {
         for (int i = 0; i < objects.Count; i++)
             if (objects[i] is { destroyed: false } go) yield return go;
+    }
+
+    /// <summary>The components that define OnGUI, committed; for the UI event system's drawing step.</summary>
+    internal static List<Component> GuiCalls
+    {
+        get { calls.Commit(); return calls.Gui; }
     }
 
     internal static int ObjectSlotCount => objects.Count;
@@ -250,7 +258,7 @@ public static class Runtime
     {
         c.enabledRegistered = true;
         var ti = c.typeInfo;
-        if (ti.HasUpdate || ti.HasFixedUpdate || ti.HasLateUpdate) calls.Add(c);
+        if (ti.HasUpdate || ti.HasFixedUpdate || ti.HasLateUpdate || ti.HasOnGui) calls.Add(c);
         if (!c.started) pendingStart.Add(c);
         try { c.OnEnable(); } catch (Exception e) { ReportException(e, $"{c.GetType().Name}.OnEnable"); }
     }

@@ -22,6 +22,9 @@ public class Transform : Component
 
     protected static void MarkChanged() => changeStamp++;
 
+    /// <summary>Changes with every change of any transform or of the hierarchy; equal values mean nothing moved.</summary>
+    internal static int ChangeStamp => changeStamp;
+
     public Transform? parent
     {
         get => parentTransform;

@@ -17,6 +17,7 @@ internal sealed class TypeInfoCache
     public readonly bool HasUpdate;
     public readonly bool HasFixedUpdate;
     public readonly bool HasLateUpdate;
+    public readonly bool HasOnGui;
     public readonly bool HasTrigger;
     public readonly bool HasCollision;
 
@@ -29,6 +30,7 @@ internal sealed class TypeInfoCache
         HasUpdate = Overrides(type, "Update");
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasLateUpdate = Overrides(type, "LateUpdate");
+        HasOnGui = Overrides(type, "OnGUI");
         HasTrigger = Overrides(type, "OnTriggerEnter");
         HasCollision = Overrides(type, "OnCollisionEnter");
     }
