@@ -34,6 +34,7 @@ public static class GameHost
             PlayerPrefs.Open(new MemoryPrefStore());
         }
         Stats = o.Stats is null ? null : new FrameStats();
+        EngineSystems.Install();
         installGame();
         var first = o.Scene ?? StartScene;
         if (!SceneManager.Exists(first))
