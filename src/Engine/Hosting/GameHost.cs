@@ -19,7 +19,8 @@ public static class GameHost
         Options = o;
         Runtime.Reset();
         Log.Verbose = o.Verbose;
-        Log.OpenFile(Path.Combine(DataFolders.State(), "breadwinner.log"));
+        // A run with its own data folder keeps its log there too, away from the player's.
+        Log.OpenFile(Path.Combine(o.DataDir is null ? DataFolders.State() : DataFolders.Data(o.DataDir), "breadwinner.log"));
         Log.Info($"breadwinner starting {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
         if (o.Seed is int seed) Rng.SetSeed(seed);
         else Rng.SetSeed(Environment.TickCount);

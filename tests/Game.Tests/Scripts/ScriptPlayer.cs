@@ -1,0 +1,58 @@
+using Breadwinner.Engine;
+using Breadwinner.Game;
+
+namespace Breadwinner.Game.Tests;
+
+/// <summary>
+/// Plays a script of tests/scripts in the headless host against the real scenes, as `--headless --script` does.
+/// A script's first comment lines may say where it starts and how: "# scene NAME", "# seed N".
+/// </summary>
+public static class ScriptPlayer
+{
+    public static string ScriptsFolder => Path.Combine(AppContext.BaseDirectory, "scripts");
+
+    public sealed record Result(ScriptRunner Runner, int Frames, string DataDir);
+
+    public static Result Play(string scriptName, string? dataDir = null, int maxFrames = 60 * 600)
+    {
+        var path = Path.Combine(ScriptsFolder, scriptName);
+        var text = File.ReadAllText(path);
+        string scene = GameHost.StartScene;
+        int seed = 1;
+        foreach (var line in text.Split('\n'))
+        {
+            var t = line.Trim();
+            if (!t.StartsWith('#')) break;
+            var parts = t.TrimStart('#').Trim().Split(' ', 2);
+            if (parts.Length < 2) continue;
+            if (parts[0] == "scene") scene = parts[1].Trim();
+            else if (parts[0] == "seed") seed = int.Parse(parts[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        dataDir ??= Path.Combine(Path.GetTempPath(), "bw-script-" + Guid.NewGuid().ToString("N"));
+        var o = new HostOptions { Headless = true, Scene = scene, Seed = seed, DataDir = dataDir };
+        // One process plays many scripts: start each from a game that has never run.
+        Const.Reload();
+        GameData.ResetForTests();
+        GameManager.ResetForTests();
+        LocalSocial.ResetForTests();
+        AdService.ResetForTests();
+        RewardBasedVideoAd.ResetForTests();
+        Audio.Played.Clear();
+        Log.Clear();
+        if (!GameHost.Boot(o, GameBoot.Install)) throw new InvalidOperationException($"no scene {scene}");
+        var runner = new ScriptRunner(text, scriptName);
+        int frames = 0;
+        while (frames < maxFrames && runner.BeforeFrame())
+        {
+            GameHost.Frame(1f / 60f);
+            frames++;
+        }
+        if (Runtime.ExceptionCount > 0) throw new InvalidOperationException("the game threw: " + Runtime.LastException);
+        GameHost.Shutdown();
+        return new Result(runner, frames, dataDir);
+    }
+
+    /// <summary>Every script file of the folder, for a theory.</summary>
+    public static IEnumerable<object[]> All() =>
+        Directory.EnumerateFiles(ScriptsFolder, "*.txt").Select(f => new object[] { Path.GetFileName(f) }).OrderBy(a => (string)a[0]);
+}
