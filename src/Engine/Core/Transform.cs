@@ -10,6 +10,13 @@ namespace Breadwinner.Engine;
 public class Transform : Component
 {
     static int changeStamp = 1;
+    static int hierarchyStamp = 1;
+
+    /// <summary>Changes whenever any transform anywhere moves, turns, scales or changes parent.</summary>
+    internal static int PoseStamp => changeStamp;
+
+    /// <summary>Changes whenever any transform changes parent.</summary>
+    internal static int HierarchyStamp => hierarchyStamp;
 
     Transform? parentTransform;
     internal readonly List<Transform> childList = new(2);
@@ -198,6 +205,7 @@ public class Transform : Component
         parentTransform?.childList.Remove(this);
         parentTransform = newParent;
         newParent?.childList.Add(this);
+        hierarchyStamp++;
         MarkChanged();
         if (worldPositionStays)
         {
@@ -217,6 +225,7 @@ public class Transform : Component
         parentTransform?.childList.Remove(this);
         parentTransform = newParent;
         newParent?.childList.Add(this);
+        hierarchyStamp++;
         MarkChanged();
     }
 

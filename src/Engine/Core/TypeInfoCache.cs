@@ -48,7 +48,9 @@ internal sealed class TypeInfoCache
     }
 
     /// <summary>The method of that name taking no parameter or one, or null.</summary>
-    public NamedMethod? GetMethod(string name) => methods.GetOrAdd(name, n => NamedMethod.Find(Type, n));
+    public NamedMethod? GetMethod(string name) =>
+        // Looked up first so that the per-frame path does not build the factory delegate.
+        methods.TryGetValue(name, out var found) ? found : methods.GetOrAdd(name, n => NamedMethod.Find(Type, n));
 
     public Func<Component, IEnumerator<object?>>? GetRoutine(string name) => routines.GetOrAdd(name, n =>
     {

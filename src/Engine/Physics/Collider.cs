@@ -3,18 +3,40 @@ using System.Numerics;
 namespace Breadwinner.Engine;
 
 /// <summary>
-/// A collision shape on an object, in the play plane. It is named by its object. A trigger reports
-/// bodies entering it and stops nothing. Colliders take part in physics and picking while active and enabled.
+/// A collision shape on an object, in the play plane (z is ignored). It is named by its object. A trigger reports
+/// bodies entering it and stops nothing. Colliders take part in physics, ray casts and picking while active and
+/// enabled. The shape belongs to the nearest <see cref="Rigidbody"/> on the object or its parents; without one it is
+/// static and follows its transform. The object's scale scales the shape.
 /// </summary>
 public abstract class Collider : Component
 {
+    Vector3 centerValue;
+    bool trigger;
+
     /// <summary>Offset of the shape's centre from the object's origin, in the object's own space.</summary>
-    public Vector3 center;
-    public bool isTrigger;
+    public Vector3 center
+    {
+        get => centerValue;
+        set { centerValue = value; PhysicsWorld.MarkDataChanged(); }
+    }
+
+    /// <summary>A trigger reports entering bodies and blocks nothing; may be switched at any time.</summary>
+    public bool isTrigger
+    {
+        get => trigger;
+        set { trigger = value; PhysicsWorld.MarkDataChanged(); }
+    }
 
     /// <summary>Backend state owned by the physics world.</summary>
-    internal object? physicsHandle;
+    internal ColliderProxy? proxy;
 
     /// <summary>The world centre of the shape.</summary>
     public Vector3 worldCenter => transform.TransformPoint(center);
+
+    /// <summary>The body this shape belongs to (on this object or a parent), or null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody => PhysicsWorld.FindBodyOwner(this);
+
+    protected internal override void OnEnable() => PhysicsWorld.Current.Register(this);
+
+    protected internal override void OnDisable() => PhysicsWorld.Active?.Unregister(this);
 }

@@ -7,7 +7,7 @@ public sealed class Collision
 {
     public Collider collider { get; }
     public GameObject gameObject => collider.gameObject;
-    /// <summary>Relative velocity of the two bodies when the contact began.</summary>
+    /// <summary>Velocity of the other body relative to this one when the contact began (z is 0).</summary>
     public Vector3 relativeVelocity { get; }
 
     public Collision(Collider collider, Vector3 relativeVelocity)
