@@ -8,5 +8,6 @@ public static class GameBoot
     public static void Install()
     {
         ComponentTypes.Register(typeof(GameBoot).Assembly);
+        ScriptRunner.StateProvider = static () => GameData.getInstance();
     }
 }

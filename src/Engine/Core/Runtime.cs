@@ -400,7 +400,7 @@ public static class Runtime
     /// <summary>Destroys every object that does not survive scene changes (for a scene change).</summary>
     internal static void DestroySceneObjects()
     {
-        foreach (var s in systems) s.SceneUnloading();
+        for (int i = 0; i < systems.Count; i++) systems[i].SceneUnloading();
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -501,7 +501,7 @@ public static class Runtime
         inFrame = true;
         Time.BeginFrame(realDelta);
         Input.Latch();
-        foreach (var s in systems) Guard(s, static x => x.FrameStart(), "input");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static x => x.FrameStart(), "input");
         RunPendingStarts();
 
         fixedAccumulator += Time.deltaTime;
@@ -543,10 +543,10 @@ public static class Runtime
             if (!c.enabledRegistered) continue;
             try { c.LateUpdate(); } catch (Exception e) { ReportException(e, $"{c.GetType().Name}.LateUpdate"); }
         }
-        foreach (var s in systems) Guard(s, static x => x.Draw(), "draw");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static x => x.Draw(), "draw");
         Routines.RunEndOfFrame();
         ProcessDestroys();
-        foreach (var s in systems) Guard(s, static x => x.FrameEnd(), "frame end");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static x => x.FrameEnd(), "frame end");
         PlayerPrefs.EndFrame();
         CompactRegistry();
         inFrame = false;

@@ -7,5 +7,7 @@ public static class EngineSystems
     public static void Install()
     {
         UiEventSystem.Install();
+        _ = GestureSystem.Current;
+        _ = PhysicsWorld.Current;
     }
 }

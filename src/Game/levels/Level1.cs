@@ -1,0 +1,20 @@
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game;
+
+/// <summary>Level 1: tap the bread.</summary>
+public sealed class Level1 : Behaviour
+{
+    public GameObject? bread;
+
+    public void tapBread(TapGesture? gesture)
+    {
+        var gd = GameData.getInstance();
+        if (gesture is null || gd.isLock) return;
+        if (bread is not null && gesture.selection == bread)
+        {
+            GameObject.Destroy(bread);
+            gd.main?.gameWin(false);
+        }
+    }
+}

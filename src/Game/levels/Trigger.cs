@@ -1,0 +1,71 @@
+using System.Numerics;
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game;
+
+/// <summary>The shared scene trigger: what a body entering this volume means, by scene.</summary>
+public sealed class Trigger : Behaviour
+{
+    public GameObject? g;
+
+    protected override void Start() => g = GameObject.Find("gameContainer");
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var gd = GameData.getInstance();
+        var main = gd.main;
+        var go = other.gameObject;
+        switch (SceneManager.GetActiveScene().name)
+        {
+            case "level2":
+                if (go.name == "mouse") g?.SendMessage("mouseHitBread");
+                break;
+            case "level4":
+                if (go.tag == "game")
+                {
+                    GameObject.Destroy(go);
+                    main?.gameFailed();
+                }
+                else if (go.name == "bread")
+                {
+                    go.SetActive(false);
+                    main?.gameWin(false);
+                }
+                break;
+            case "level9":
+                if (go.name == "bread" && MathF.Abs(go.transform.position.Y - transform.position.Y) < 1f)
+                {
+                    var body = go.GetComponent<Rigidbody>();
+                    if (body is not null) body.isKinematic = true;
+                    go.transform.SetParent(transform, true);
+                    go.transform.position = new Vector3(-0.2f, -0.8f, 0);
+                    main?.gameWin(false);
+                }
+                break;
+            case "level11":
+                if (go.name == "bread")
+                {
+                    main?.gameWin(false);
+                    go.SetActive(false);
+                }
+                break;
+            case "level14":
+                if (go.name == "bread") g?.SendMessage("mouseHitBread");
+                break;
+            case "level16":
+                if (go.name == "hole") g?.SendMessage("dropInHole");
+                else if (go.name == "holecover") g?.SendMessage("dropOnCover");
+                break;
+            case "level20":
+                if (go.name == "breadcollider")
+                {
+                    main?.gameWin(false);
+                    go.transform.parent?.gameObject.SetActive(false);
+                }
+                break;
+            case "level21":
+                if (go.name is "lopen" or "ropen") g?.SendMessage("sawed");
+                break;
+        }
+    }
+}
