@@ -34,9 +34,10 @@ public sealed class Level2 : Behaviour
                 Tween.MoveX(mouse, mouse.transform.position.X - 5, 5f).SetEase(Ease.Linear).CallbacksOn(gameObject).OnComplete("failed");
             }
         }
-        if (sel is not null && sel == hole && !touched && mouse is not null)
+        if (sel is not null && sel == hole && !touched)
         {
             mouseScared = true;
+            if (mouse is null) return;
             mouse.SetActive(true);
             mouse.transform.localScale = new Vector3(-1, 1, 1);
             Tween.MoveX(mouse, mouse.transform.position.X + 3, 3f).SetEase(Ease.Linear);
