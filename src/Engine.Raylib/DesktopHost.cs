@@ -22,60 +22,59 @@ public static class DesktopHost
     public static int Run(HostOptions o, Action installGame)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        // Reading the art and the language files overlaps opening the window.
-        _ = SvgRaster.ReadAheadAsync(Path.Combine(assets, "art"));
-        var codepoints = Task.Run(() => FontFinder.LanguageCodepoints(Path.Combine(assets, "lang")));
         var settingsFile = Path.Combine(DataFolder.Data(o.DataDir), WindowSettings.FileName);
         var settings = WindowSettings.Load(settingsFile);
-        var fontFiles = Task.Run(() => FontFinder.Find(settings.font, settings.boldFont));
         var (ww, wh) = o.Window ?? (settings.width, settings.height);
         bool startFullscreen = o.Fullscreen || (o.Window is null && settings.fullscreen);
+        var box = Letterbox.For(ww, wh);
+
+        // The game boots (scene built, art rasterised, font atlases made) while the window opens; nothing of the
+        // engine is touched here until the boot is joined, and the boot makes no textures.
+        ScenePreparation? prep = null;
+        var boot = Task.Run(() => prep = Prepare(o, installGame, box, assets, settings));
 
         RL.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(ww, wh, "Breadwinner");
-        if (!RL.IsWindowReady())
+        bool windowOk = RL.IsWindowReady();
+        if (windowOk)
         {
-            Console.Error.WriteLine("the window could not be opened");
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(90, 160);
+            RL.SetTargetFPS(0);
+        }
+        try { boot.Wait(); }
+        catch (AggregateException e)
+        {
+            Console.Error.WriteLine($"the game did not start: {e.InnerException?.Message}");
+            if (windowOk) RL.CloseWindow();
             return 2;
         }
-        RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(90, 160);
-        RL.SetTargetFPS(0);
-        var window = new WindowMode(ww, wh);
-        if (startFullscreen) window.Toggle();
-
-        var box = Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight());
-        var (regular, bold) = fontFiles.Result;
-        var renderer = new SceneRenderer(new ArtCache(), new FontBook(regular, bold, codepoints.Result));
-        renderer.Resize(box.Width, box.Height);
-        var audio = new RaylibAudio(o.Mute);
-        var devices = new DeviceInput();
+        var p = prep!;
         int code = 2;
         try
         {
-            bool booted = GameHost.Boot(o, () =>
-            {
-                installGame();
-                Screen.SetSize(box.Width, box.Height);
-                Audio.Backend = audio;
-                Runtime.AddSystem(renderer);
-            });
-            if (!booted) return 2;
-            Log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, viewport {box.Width}x{box.Height}, font {regular ?? "raylib's own"}");
+            if (!windowOk) { Console.Error.WriteLine("the window could not be opened"); return 2; }
+            if (!p.Booted) return 2;
+            var window = new WindowMode(ww, wh);
+            if (startFullscreen) window.Toggle();
+            p.Renderer.WindowReady = true;
+            p.Renderer.Resize(box.Width, box.Height);
+            Fit(ref box, p.Renderer);
+            Log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, viewport {box.Width}x{box.Height}, font {p.Renderer.Fonts.RegularFile ?? "raylib's own"}");
             ScriptRunner? script = null;
             if (o.Script is not null)
             {
                 if (!File.Exists(o.Script)) { Console.Error.WriteLine($"no script file '{o.Script}'"); GameHost.Shutdown(); return 2; }
                 script = ScriptRunner.FromFile(o.Script);
             }
-            Loop(o, script, window, ref box, renderer, audio, devices);
+            Loop(o, script, window, ref box, p.Renderer, p.Audio, new DeviceInput());
             if (o.Screenshot is { } shot)
             {
-                if (renderer.SaveScreenshot(shot)) Log.Info($"screenshot written to {shot}");
+                if (p.Renderer.SaveScreenshot(shot)) Log.Info($"screenshot written to {shot}");
                 else Console.Error.WriteLine($"screenshot not written to {shot}");
             }
-            Log.Info($"frames drawn {renderer.FramesDrawn}, skipped as unchanged {renderer.FramesSkipped}");
+            Log.Info($"frames drawn {p.Renderer.FramesDrawn}, skipped as unchanged {p.Renderer.FramesSkipped}");
             window.Remember(settings);
             settings.Save(settingsFile);
             code = HeadlessHost.Finish(script);
@@ -83,11 +82,39 @@ public static class DesktopHost
         finally
         {
             Audio.Backend = new SilentAudio();
-            audio.Dispose();
-            renderer.Dispose();
-            RL.CloseWindow();
+            p.Audio.Dispose();
+            p.Renderer.Dispose();
+            if (windowOk) RL.CloseWindow();
         }
         return code;
+    }
+
+    sealed class ScenePreparation
+    {
+        public required SceneRenderer Renderer;
+        public required RaylibAudio Audio;
+        public bool Booted;
+    }
+
+    /// <summary>Everything of a start that needs no window: sound, fonts found, the boot and the first scene's art.</summary>
+    static ScenePreparation Prepare(HostOptions o, Action installGame, Letterbox box, string assets, WindowSettings settings)
+    {
+        var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"));
+        var art = new ArtCache(new ArtDiskCache(ArtDiskCache.FolderFor(o.DataDir)));
+        var renderer = new SceneRenderer(art, fonts)
+        {
+            WindowReady = false,
+        };
+        var audio = new RaylibAudio(o.Mute);
+        var p = new ScenePreparation { Renderer = renderer, Audio = audio };
+        p.Booted = GameHost.Boot(o, () =>
+        {
+            installGame();
+            Screen.SetSize(box.Width, box.Height);
+            Audio.Backend = audio;
+            Runtime.AddSystem(renderer);
+        });
+        return p;
     }
 
     static void Loop(HostOptions o, ScriptRunner? script, WindowMode window, ref Letterbox box, SceneRenderer renderer, RaylibAudio audio, DeviceInput devices)
@@ -144,6 +171,8 @@ public static class DesktopHost
                     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     Log.Info($"first frame {since.TotalMilliseconds:F0} ms after process start (epoch ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()})");
                     SetIcon();
+                    // The SVG reader's first use is slow: read the rest of the art now, for sizes still to come.
+                    _ = SvgRaster.ReadAheadAsync(Path.Combine(AppContext.BaseDirectory, "assets", "art"));
                 }
             }
             else RL.PollInputEvents();

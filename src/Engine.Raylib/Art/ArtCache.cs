@@ -17,7 +17,7 @@ public sealed class ArtCache : IDisposable
     sealed class Entry
     {
         public required Sprite Sprite;
-        public required SvgRaster.Picture Picture;
+        public SvgRaster.Picture? Picture;
         public readonly List<Sized> Sizes = new(4);
     }
 
@@ -33,10 +33,21 @@ public sealed class ArtCache : IDisposable
     const int SizesPerPicture = 6;
 
     readonly List<Entry> entries = new();
+    readonly ArtDiskCache? disk;
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<(Sized size, byte[]? pixels)> finished = new();
     long frame;
     int inFlight;
+
+    /// <summary>With a disk cache, rasterised sizes are kept between runs.</summary>
+    public ArtCache(ArtDiskCache? disk = null) => this.disk = disk;
+
+    /// <summary>Sizes found on disk instead of rasterised (for statistics).</summary>
+    public int DiskHits => diskHits;
+    int diskHits;
+
+    /// <summary>False until the window is open: nothing is rasterised in <see cref="TryGet"/> then, and no texture made.</summary>
+    public bool WindowReady { get; set; } = true;
 
     /// <summary>Textures made so far (for tests and statistics).</summary>
     public int TexturesCreated { get; private set; }
@@ -47,20 +58,36 @@ public sealed class ArtCache : IDisposable
     Entry? EntryFor(Sprite sprite)
     {
         if (sprite.textureHandle is Entry e && e.Sprite == sprite) return e;
-        var pic = SvgRaster.Get(sprite.filePath);
-        if (!pic.Ok)
-        {
-            if (reported.Add(sprite.filePath)) Log.Warn($"picture {sprite.path} cannot be drawn: {pic.error ?? "empty"}");
-            sprite.textureHandle = BrokenMark;
-            return null;
-        }
-        e = new Entry { Sprite = sprite, Picture = pic };
+        if (!File.Exists(sprite.filePath)) { Broken(sprite, "no such file"); return null; }
+        e = new Entry { Sprite = sprite };
         sprite.textureHandle = e;
         entries.Add(e);
         return e;
     }
 
     static readonly object BrokenMark = new();
+
+    void Broken(Sprite sprite, string why)
+    {
+        lock (reported)
+            if (reported.Add(sprite.filePath)) Log.Warn($"picture {sprite.path} cannot be drawn: {why}");
+        sprite.textureHandle = BrokenMark;
+    }
+
+    /// <summary>The pixels of a size: from the disk cache, else rasterised (and then kept on disk). Any thread.</summary>
+    byte[]? Pixels(Entry e, int w, int h)
+    {
+        if (disk?.Load(e.Sprite.filePath, w, h) is { } kept)
+        {
+            Interlocked.Increment(ref diskHits);
+            return kept;
+        }
+        var pic = e.Picture ??= SvgRaster.Get(e.Sprite.filePath);
+        if (!pic.Ok) return null;
+        var px = SvgRaster.Rasterize(pic, w, h);
+        if (px is not null && disk is { } d) ThreadPool.UnsafeQueueUserWorkItem(static st => st.d.Save(st.file, st.w, st.h, st.px), (d, file: e.Sprite.filePath, w, h, px), preferLocal: false);
+        return px;
+    }
 
     /// <summary>
     /// A texture for drawing the sprite at about <paramref name="wantW"/> × <paramref name="wantH"/> pixels.
@@ -90,15 +117,16 @@ public sealed class ArtCache : IDisposable
         }
         if (near is null)
         {
+            if (!WindowReady) return false;
             // Nothing to stand in: rasterise now.
             var s = exact ?? AddSize(e, bw, bh);
-            Upload(s, SvgRaster.Rasterize(e.Picture, bw, bh));
-            if (!s.Ready) return false;
+            Upload(s, Pixels(e, bw, bh));
+            if (!s.Ready) { NoteIfBroken(e); return false; }
             s.LastUsed = frame;
             texture = s.Texture;
             return true;
         }
-        if (exact is null) RasterizeLater(AddSize(e, bw, bh));
+        if (exact is null && WindowReady) RasterizeLater(AddSize(e, bw, bh));
         near.LastUsed = frame;
         texture = near.Texture;
         return true;
@@ -118,7 +146,7 @@ public sealed class ArtCache : IDisposable
         {
             var (cache, size) = st;
             byte[]? px = null;
-            try { px = SvgRaster.Rasterize(size.Owner.Picture, size.W, size.H); }
+            try { px = cache.Pixels(size.Owner, size.W, size.H); }
             finally
             {
                 cache.finished.Enqueue((size, px));
@@ -127,8 +155,11 @@ public sealed class ArtCache : IDisposable
         }, (this, s), preferLocal: false);
     }
 
-    /// <summary>Rasterises every wanted size now, on all cores, and uploads them (before a scene's first frame).</summary>
-    public void Prewarm(List<(Sprite sprite, float w, float h)> wants)
+    /// <summary>
+    /// Rasterises every wanted size now, on all cores, and uploads them (before a scene's first frame). With
+    /// <paramref name="deferUploads"/> (no window yet) the pixels wait for the next <see cref="Pump"/>.
+    /// </summary>
+    public void Prewarm(List<(Sprite sprite, float w, float h)> wants, bool deferUploads = false)
     {
         var jobs = new List<Sized>();
         foreach (var (sprite, w, h) in wants)
@@ -143,8 +174,21 @@ public sealed class ArtCache : IDisposable
         }
         if (jobs.Count == 0) return;
         var pixels = new byte[]?[jobs.Count];
-        Parallel.For(0, jobs.Count, i => pixels[i] = SvgRaster.Rasterize(jobs[i].Owner.Picture, jobs[i].W, jobs[i].H));
-        for (int i = 0; i < jobs.Count; i++) Upload(jobs[i], pixels[i]);
+        Parallel.For(0, jobs.Count, i => pixels[i] = Pixels(jobs[i].Owner, jobs[i].W, jobs[i].H));
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            if (pixels[i] is null) NoteIfBroken(jobs[i].Owner);
+            if (deferUploads) finished.Enqueue((jobs[i], pixels[i]));
+            else Upload(jobs[i], pixels[i]);
+        }
+    }
+
+    void NoteIfBroken(Entry e)
+    {
+        var pic = e.Picture ??= SvgRaster.Get(e.Sprite.filePath);
+        if (pic.Ok) return;
+        Broken(e.Sprite, pic.error ?? "empty");
+        e.Sizes.Clear();
     }
 
     unsafe void Upload(Sized s, byte[]? pixels)

@@ -38,15 +38,40 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     bool muted;
 
-    /// <summary>Whether a sound device opened.</summary>
-    public bool Ready { get; }
+    readonly List<AudioSource> waitingLoops = new();
+    Task<bool>? opening;
 
+    /// <summary>Whether a sound device is open (false while it opens, and for good without one).</summary>
+    public bool Ready { get; private set; }
+
+    /// <summary>Opens the sound device on a worker thread, so a start does not wait for it. Loops asked for meanwhile start once it is open.</summary>
     public RaylibAudio(bool muted)
     {
-        RL.InitAudioDevice();
-        Ready = RL.IsAudioDeviceReady();
-        if (!Ready) Log.Warn("no sound device: playing silently");
-        Muted = muted;
+        this.muted = muted;
+        opening = Task.Run(static () =>
+        {
+            RL.InitAudioDevice();
+            return (bool)RL.IsAudioDeviceReady();
+        });
+    }
+
+    /// <summary>Waits until the device is open (or known to be missing).</summary>
+    public void WaitUntilOpen()
+    {
+        opening?.Wait();
+        CheckOpened();
+    }
+
+    void CheckOpened()
+    {
+        if (opening is not { IsCompleted: true } t) return;
+        opening = null;
+        Ready = t.IsCompletedSuccessfully && t.Result;
+        if (!Ready) { Log.Warn("no sound device: playing silently"); waitingLoops.Clear(); return; }
+        RL.SetMasterVolume(muted ? 0f : 1f);
+        foreach (var src in waitingLoops)
+            if (!src.IsDestroyed && src.voice is null) Start(src);
+        waitingLoops.Clear();
     }
 
     public bool Muted
@@ -63,7 +88,18 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (Audio.Played.Count > 4096) Audio.Played.RemoveRange(0, 2048);
         Audio.Played.Add(source.clip?.name ?? "");
-        if (!Ready || source.clip is not { } clip) return;
+        if (!Ready)
+        {
+            // Before the device is open only loops are worth keeping: a one-shot would sound late.
+            if (opening is not null && source.loop && !waitingLoops.Contains(source)) waitingLoops.Add(source);
+            return;
+        }
+        Start(source);
+    }
+
+    void Start(AudioSource source)
+    {
+        if (source.clip is not { } clip) return;
         float volume = Math.Clamp(source.volume, 0f, 1f);
         if (source.loop)
         {
@@ -125,6 +161,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Stop(AudioSource source)
     {
+        waitingLoops.Remove(source);
         if (!Ready) return;
         switch (source.voice)
         {
@@ -152,9 +189,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         };
     }
 
-    /// <summary>Once a frame: keeps the streams fed.</summary>
+    /// <summary>Once a frame: starts sound once the device is open, keeps the streams fed.</summary>
     public void Update()
     {
+        if (opening is not null) CheckOpened();
         if (!Ready) return;
         foreach (var s in streams)
         {
@@ -165,6 +203,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        if (opening is not null) WaitUntilOpen();
         if (!Ready) return;
         foreach (var s in streams) { RL.StopMusicStream(s.Music); RL.UnloadMusicStream(s.Music); }
         streams.Clear();

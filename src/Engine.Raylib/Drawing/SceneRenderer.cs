@@ -31,6 +31,17 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     /// <summary>The picture of the last drawn frame (viewport size, upside down as render textures are).</summary>
     public RenderTexture2D Target => target;
 
+    /// <summary>
+    /// False until the window is open: a scene loaded before that prepares its art and fonts without making
+    /// textures, and the first frame makes them.
+    /// </summary>
+    public bool WindowReady
+    {
+        get => windowReady;
+        set { windowReady = value; Art.WindowReady = value; Fonts.WindowReady = value; }
+    }
+    bool windowReady = true;
+
     /// <summary>True when the last frame's drawing changed the picture.</summary>
     public bool FrameChanged { get; private set; }
 
@@ -66,6 +77,22 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         FrameChanged = false;
         Art.Pump();
         Fonts.Pump();
+        int sig = Collect();
+        if (sig != lastSignature || mustDraw)
+        {
+            Submit();
+            lastSignature = sig;
+            mustDraw = false;
+            FrameChanged = true;
+            FramesDrawn++;
+        }
+        else FramesSkipped++;
+        GameHost.Stats?.AddDrawTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+
+    /// <summary>Describes the frame as commands; its signature.</summary>
+    int Collect()
+    {
         set.Refresh();
         list.Clear();
         var cam = set.MainCamera();
@@ -83,17 +110,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
             var cv = canvases[i];
             if (cv.isActiveAndEnabled) Walk(cv.transform);
         }
-        int sig = list.Finish();
-        if (sig != lastSignature || mustDraw)
-        {
-            Submit();
-            lastSignature = sig;
-            mustDraw = false;
-            FrameChanged = true;
-            FramesDrawn++;
-        }
-        else FramesSkipped++;
-        GameHost.Stats?.AddDrawTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        return list.Finish();
     }
 
     /// <summary>Depth first, parents before children, inactive branches skipped.</summary>
@@ -171,9 +188,21 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
                 }
             }
         }
-        Art.Prewarm(wants);
-        Fonts.Pump();
-        foreach (var (px, bold) in faces) Fonts.Face(px, bold);
+        if (WindowReady)
+        {
+            Art.Prewarm(wants);
+            Fonts.Pump();
+            foreach (var (px, bold) in faces) Fonts.Face(px, bold);
+        }
+        else
+        {
+            // Before the window: font atlases and art side by side, textures made by the first frame.
+            var fonts = Task.Run(() => Fonts.Prepare(faces));
+            Art.Prewarm(wants, deferUploads: true);
+            fonts.Wait();
+            // Lays the texts out and warms the drawing code up while the window is still opening.
+            Collect();
+        }
         mustDraw = true;
         Log.Info($"scene art ready in {sw.Elapsed.TotalMilliseconds:F1} ms ({wants.Count} pictures, {faces.Count} font sizes)");
 

@@ -10,29 +10,57 @@ namespace Breadwinner.Engine.Raylib;
 /// </summary>
 public sealed class FontBook : IDisposable
 {
-    readonly byte[]? regular;
-    readonly byte[]? bold;
+    byte[]? regular;
+    byte[]? bold;
     readonly HashSet<int> known = new();
-    int[] codepoints;
+    int[] codepoints = [];
     bool grew;
     readonly Dictionary<int, FontFace> faces = new();
+    Task? loading;
 
-    public string? RegularFile { get; }
-    public string? BoldFile { get; }
+    string? regularFile, boldFile;
+    public string? RegularFile { get { Loaded(); return regularFile; } }
+    public string? BoldFile { get { Loaded(); return boldFile; } }
+
+    /// <summary>False until the window is open: faces are then made without their textures.</summary>
+    public bool WindowReady { get; set; } = true;
 
     /// <summary>Faces made so far (for statistics).</summary>
     public int FacesMade { get; private set; }
 
-    public FontBook(string? regularFile, string? boldFile, IEnumerable<int> initialCodepoints)
+    public FontBook(string? regularFile, string? boldFile, IEnumerable<int> initialCodepoints) => Load(regularFile, boldFile, initialCodepoints);
+
+    FontBook() { }
+
+    /// <summary>Finds and reads the fonts and the language files' codepoints on a worker thread; the first use waits for it.</summary>
+    public static FontBook FindAsync(string? settingRegular, string? settingBold, string langFolder)
     {
-        RegularFile = regularFile;
-        BoldFile = boldFile;
-        regular = Read(regularFile);
-        bold = Read(boldFile) ?? regular;
+        var book = new FontBook();
+        book.loading = Task.Run(() =>
+        {
+            var (reg, bold) = FontFinder.Find(settingRegular, settingBold);
+            book.Load(reg, bold, FontFinder.LanguageCodepoints(langFolder));
+        });
+        return book;
+    }
+
+    void Load(string? regularPath, string? boldPath, IEnumerable<int> initialCodepoints)
+    {
+        regularFile = regularPath;
+        boldFile = boldPath;
+        regular = Read(regularPath);
+        bold = Read(boldPath) ?? regular;
         if (regular is null) Log.Warn("no TTF font found; drawing text with raylib's own font");
         for (int c = 32; c < 127; c++) known.Add(c);
         foreach (var c in initialCodepoints) if (Wanted(c)) known.Add(c);
         codepoints = Sorted();
+    }
+
+    void Loaded()
+    {
+        if (loading is null) return;
+        loading.Wait();
+        loading = null;
     }
 
     static byte[]? Read(string? file)
@@ -55,7 +83,7 @@ public sealed class FontBook : IDisposable
         return a;
     }
 
-    public int CodepointCount => codepoints.Length;
+    public int CodepointCount { get { Loaded(); return codepoints.Length; } }
 
     /// <summary>Changes whenever the atlases are made again (text laid out before must be laid out again).</summary>
     public int Version { get; private set; }
@@ -63,6 +91,7 @@ public sealed class FontBook : IDisposable
     /// <summary>Notes the codepoints of a text; new ones join the atlases at the next <see cref="Pump"/>.</summary>
     public void Require(string text)
     {
+        Loaded();
         for (int i = 0; i < text.Length; i++)
         {
             int c = text[i];
@@ -75,6 +104,9 @@ public sealed class FontBook : IDisposable
     /// <summary>Before a frame's drawing: makes the atlases again if new codepoints arrived.</summary>
     public void Pump()
     {
+        Loaded();
+        if (!WindowReady) return;
+        foreach (var f in faces.Values) if (f.Pending) f.Upload();
         if (!grew) return;
         grew = false;
         codepoints = Sorted();
@@ -101,20 +133,57 @@ public sealed class FontBook : IDisposable
     /// <summary>The face for a size (made on first use).</summary>
     public FontFace Face(float px, bool wantBold)
     {
+        Loaded();
         int size = BucketPx(px);
         int key = size * 2 + (wantBold ? 1 : 0);
-        if (faces.TryGetValue(key, out var f)) return f;
+        if (faces.TryGetValue(key, out var f))
+        {
+            if (f.Pending && WindowReady) f.Upload();
+            return f;
+        }
         var sw = Stopwatch.StartNew();
         var data = wantBold ? bold : regular;
-        f = (data is null ? null : FontFace.FromTtf(data, size, codepoints)) ?? FontFace.FromDefault(size);
+        f = data is null ? null : FontFace.FromTtf(data, size, codepoints, deferTexture: !WindowReady);
+        f ??= WindowReady ? FontFace.FromDefault(size) : throw new InvalidOperationException("raylib's own font needs the window");
         faces[key] = f;
         FacesMade++;
         if (sw.ElapsedMilliseconds > 8) Log.Info($"font face {size} px{(wantBold ? " bold" : "")} took {sw.ElapsedMilliseconds} ms");
         return f;
     }
 
+    /// <summary>
+    /// Makes the atlases of these sizes ahead, on all cores and without touching the window (before it is open);
+    /// their textures are made at the next <see cref="Pump"/>. Codepoints noted so far are included.
+    /// </summary>
+    public void Prepare(IEnumerable<(int px, bool bold)> sizes)
+    {
+        Loaded();
+        if (grew && faces.Count == 0)
+        {
+            grew = false;
+            codepoints = Sorted();
+        }
+        var todo = new List<(int key, int px, byte[] data)>();
+        foreach (var (px, b) in sizes)
+        {
+            int size = BucketPx(px), key = size * 2 + (b ? 1 : 0);
+            var data = b ? bold : regular;
+            if (data is not null && !faces.ContainsKey(key) && !todo.Exists(t => t.key == key)) todo.Add((key, size, data));
+        }
+        var made = new FontFace?[todo.Count];
+        var cps = codepoints;
+        Parallel.For(0, todo.Count, i => made[i] = FontFace.FromTtf(todo[i].data, todo[i].px, cps, deferTexture: true));
+        for (int i = 0; i < todo.Count; i++)
+        {
+            if (made[i] is not { } f) continue;
+            faces[todo[i].key] = f;
+            FacesMade++;
+        }
+    }
+
     public void Dispose()
     {
+        Loaded();
         foreach (var f in faces.Values) f.Dispose();
         faces.Clear();
     }

@@ -15,6 +15,9 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     const int Padding = 4;
 
     public Font Font { get; private set; }
+    RImage pendingAtlas;
+    /// <summary>The atlas waits for <see cref="Upload"/> (it was made before the window opened).</summary>
+    public bool Pending => pendingAtlas.Data is not null;
     public int PixelSize { get; }
     /// <summary>Line advance in pixels.</summary>
     public float LineHeight => PixelSize * 1.17f;
@@ -61,8 +64,12 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 
     public float Advance(int codepoint) => advances[IndexOf(codepoint)];
 
-    /// <summary>Rasterises the given codepoints of a TTF file's bytes at a pixel size; null when the font cannot be read.</summary>
-    public static FontFace? FromTtf(byte[] ttf, int pixelSize, int[] codepoints)
+    /// <summary>
+    /// Rasterises the given codepoints of a TTF file's bytes at a pixel size; null when the font cannot be read.
+    /// With <paramref name="deferTexture"/> only the atlas image is made (safe on any thread) and <see cref="Upload"/>
+    /// makes the texture later, on the drawing thread.
+    /// </summary>
+    public static FontFace? FromTtf(byte[] ttf, int pixelSize, int[] codepoints, bool deferTexture = false)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
@@ -72,8 +79,14 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, Padding, 0);
         if (atlas.Data is null || recs is null) return null;
-        var tex = Premultiplied(ref atlas);
-        RL.UnloadImage(atlas);
+        RL.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageAlphaPremultiply(ref atlas);
+        var tex = default(Texture2D);
+        if (!deferTexture)
+        {
+            tex = ToTexture(atlas);
+            RL.UnloadImage(atlas);
+        }
         var font = new Font
         {
             BaseSize = pixelSize,
@@ -83,7 +96,18 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             Recs = recs,
             Glyphs = glyphs,
         };
-        return new FontFace(font, pixelSize, ownsGlyphs: true);
+        return new FontFace(font, pixelSize, ownsGlyphs: true) { pendingAtlas = deferTexture ? atlas : default };
+    }
+
+    /// <summary>Makes the texture of an atlas made ahead (drawing thread only).</summary>
+    public void Upload()
+    {
+        if (!Pending) return;
+        var f = Font;
+        f.Texture = ToTexture(pendingAtlas);
+        Font = f;
+        RL.UnloadImage(pendingAtlas);
+        pendingAtlas = default;
     }
 
     /// <summary>raylib's own small font, for machines without a TTF font; drawn scaled to the size.</summary>
@@ -102,6 +126,11 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     {
         RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         RL.ImageAlphaPremultiply(ref img);
+        return ToTexture(img);
+    }
+
+    static Texture2D ToTexture(RImage img)
+    {
         var tex = RL.LoadTextureFromImage(img);
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -113,6 +142,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
+        if (Pending) { RL.UnloadImage(pendingAtlas); pendingAtlas = default; }
         var f = Font;
         if (f.Texture.Id == 0) return;
         if (ownsGlyphs) RL.UnloadFont(f);
