@@ -61,7 +61,7 @@ public static class DesktopHost
             p.Renderer.WindowReady = true;
             p.Renderer.Resize(box.Width, box.Height);
             Fit(ref box, p.Renderer);
-            Log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, viewport {box.Width}x{box.Height}, font {p.Renderer.Fonts.RegularFile ?? "raylib's own"}");
+            Log.Info($"font {p.Renderer.Fonts.RegularFile ?? "raylib's own"}");
             ScriptRunner? script = null;
             if (o.Script is not null)
             {
@@ -190,6 +190,7 @@ public static class DesktopHost
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         if (w == box.WindowWidth && h == box.WindowHeight) return false;
         box = Letterbox.For(w, h);
+        Log.Info($"window {w}x{h}: viewport {box.Width}x{box.Height}");
         Screen.SetSize(box.Width, box.Height);
         renderer.Resize(box.Width, box.Height);
         return true;

@@ -111,9 +111,15 @@ public static class SvgRaster
     {
         if (!(wanted > 0)) return 1;
         if (wanted <= 8) return (int)MathF.Ceiling(wanted);
-        double k = Math.Ceiling(Math.Log(wanted) / Math.Log(SizeStep) - 1e-9);
-        int b = (int)Math.Ceiling(Math.Pow(SizeStep, k) - 1e-6);
-        return Math.Clamp(b, 1, MaxSize);
+        if (wanted >= MaxSize) return MaxSize;
+        // The sizes are the whole numbers ceil(step^k); the first one not below the wanted size.
+        int k = (int)Math.Floor(Math.Log(wanted) / Math.Log(SizeStep)) - 1;
+        while (true)
+        {
+            int b = (int)Math.Ceiling(Math.Pow(SizeStep, k) - 1e-9);
+            if (b >= wanted) return Math.Min(b, MaxSize);
+            k++;
+        }
     }
 
     /// <summary>The largest side a texture gets.</summary>

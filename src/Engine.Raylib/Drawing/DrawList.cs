@@ -100,23 +100,19 @@ public sealed class DrawList
     /// <summary>Sorts the world part back to front; the signature of the frame (background included).</summary>
     public int Finish()
     {
-        world.Sort(DepthOrder.Instance);
+        world.Sort(DepthOrder);
         sig.Add(Pack(Background));
         return sig.ToHashCode();
     }
 
-    sealed class DepthOrder : IComparer<DrawCommand>
+    // A comparison delegate made once: sorting with an IComparer would make one every frame.
+    static readonly Comparison<DrawCommand> DepthOrder = static (a, b) =>
     {
-        public static readonly DepthOrder Instance = new();
-
-        public int Compare(DrawCommand a, DrawCommand b)
-        {
-            int c = b.Depth.CompareTo(a.Depth);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = b.Depth.CompareTo(a.Depth);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
     /// <summary>A colour in [0, 1] as bytes premultiplied by alpha (what the drawing blends with).</summary>
     public static RColor Premultiplied(Color c)
