@@ -2,12 +2,18 @@
 # Compares the game's window with a bare raylib window: time to the first drawn frame (median of 5 runs,
 # from just before exec to the epoch time each program prints at its first frame) and CPU use while
 # nothing moves (10 s after 3 s of settling, from /proc). Run under a display: xvfb-run -a bash bench/measure.sh
+# (R2R=1 measures the game published ahead-of-time compiled, as it would ship).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build -c Release bench/BareWindow >/dev/null
 dotnet build -c Release src/Desktop >/dev/null
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow
 game=src/Desktop/bin/Release/net10.0/Breadwinner
+if [ "${R2R:-}" = 1 ]; then
+  # As shipped: compiled ahead of time.
+  dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o bench/results/r2r src/Desktop >/dev/null
+  game=bench/results/r2r/Breadwinner
+fi
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 
@@ -16,6 +22,7 @@ median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 startup() { # label, command...
   local label=$1; shift
   local runs=()
+  "$@" >/dev/null 2>&1 || true  # one start unmeasured: the file cache and the art cache warm, as on a player's machine
   for i in 1 2 3 4 5; do
     local t0 out first
     t0=$(date +%s%3N)
