@@ -22,7 +22,7 @@ public static class DesktopHost
     public static int Run(HostOptions o, Action installGame)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var settingsFile = Path.Combine(DataFolder.Data(o.DataDir), WindowSettings.FileName);
+        var settingsFile = Path.Combine(DataFolders.Data(o.DataDir), WindowSettings.FileName);
         var settings = WindowSettings.Load(settingsFile);
         var (ww, wh) = o.Window ?? (settings.width, settings.height);
         bool startFullscreen = o.Fullscreen || (o.Window is null && settings.fullscreen);

@@ -27,12 +27,12 @@ public sealed class ArtDiskCache
     /// <summary>The cache folder: inside --data-dir when given, else the user's cache folder.</summary>
     public static string FolderFor(string? dataDir)
     {
-        if (!string.IsNullOrEmpty(dataDir)) return Path.Combine(DataFolder.Data(dataDir), "cache", "art");
+        if (!string.IsNullOrEmpty(dataDir)) return Path.Combine(DataFolders.Data(dataDir), "cache", "art");
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "breadwinner", "art");
         var home = Environment.GetEnvironmentVariable("HOME");
         if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(home)) return Path.Combine(home, ".cache", "breadwinner", "art");
-        return Path.Combine(DataFolder.Data(null), "cache", "art");
+        return Path.Combine(DataFolders.Data(null), "cache", "art");
     }
 
     string? FileFor(string svgFile, int w, int h)
