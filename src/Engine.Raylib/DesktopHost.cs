@@ -128,7 +128,8 @@ public static class DesktopHost
         while (!RL.WindowShouldClose())
         {
             long now = Stopwatch.GetTimestamp();
-            float dt = first ? 1f / FramesPerSecond : (float)((now - last) / (double)Stopwatch.Frequency);
+            // A script plays on the simulated clock of the headless host, so a run is the same wherever it runs.
+            float dt = first || script is not null ? 1f / FramesPerSecond : (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
 
             bool changed = window.HandleKeys();
@@ -178,8 +179,8 @@ public static class DesktopHost
             else RL.PollInputEvents();
 
             if (o.Frames is int n && frames >= n) break;
-            // Where the display honours vertical sync the swap already waited for it.
-            if (present && swapMs > 4) pacer.Restart();
+            // A swap that takes most of a frame is waiting for the display; a quick one (Xvfb) is not.
+            if (present && swapMs > 12) pacer.Restart();
             else pacer.Wait();
         }
     }
