@@ -9,13 +9,7 @@ public sealed class LevelFixture : IDisposable
 
     public LevelFixture(string scene = "level1", Action? prefs = null)
     {
-        Const.Reload();
-        GameData.ResetForTests();
-        GameManager.ResetForTests();
-        LocalSocial.ResetForTests();
-        AdService.ResetForTests();
-        RewardBasedVideoAd.ResetForTests();
-        Log.Clear();
+        FreshGame.Reset();
         var o = new HostOptions { Headless = true, Scene = scene, Seed = 1, DataDir = DataDir };
         if (!GameHost.Boot(o, GameBoot.Install)) throw new InvalidOperationException("no scene " + scene);
         if (prefs is not null)
