@@ -1,4 +1,5 @@
 using Breadwinner.Engine;
+using Breadwinner.Engine.Raylib;
 using Breadwinner.Game;
 
 namespace Breadwinner.Desktop;
@@ -27,7 +28,6 @@ public static class Launcher
             Console.Error.WriteLine("no display: run with --headless, or under xvfb-run");
             return 2;
         }
-        Console.Error.WriteLine("the window host is not available in this build; run with --headless");
-        return 2;
+        return DesktopHost.Run(o, GameBoot.Install);
     }
 }

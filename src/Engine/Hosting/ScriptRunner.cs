@@ -304,13 +304,20 @@ public sealed class ScriptRunner
                     if (state is null) { Fail(line, "there is no game state to read"); break; }
                     var member = parts[2];
                     var want = rest(3);
-                    var t = state.GetType();
-                    object? value;
-                    var f = t.GetField(member, BindingFlags.Public | BindingFlags.Instance);
-                    var p = f is null ? t.GetProperty(member, BindingFlags.Public | BindingFlags.Instance) : null;
-                    if (f is not null) value = f.GetValue(state);
-                    else if (p is not null) value = p.GetValue(state);
-                    else { Fail(line, $"the game state has no field {member}"); break; }
+                    // "main.timeCount" reads a member of a member.
+                    object? value = state;
+                    bool missing = false;
+                    foreach (var part in member.Split('.'))
+                    {
+                        if (value is null) { missing = true; break; }
+                        var t = value.GetType();
+                        var f = t.GetField(part, BindingFlags.Public | BindingFlags.Instance);
+                        var p = f is null ? t.GetProperty(part, BindingFlags.Public | BindingFlags.Instance) : null;
+                        if (f is not null) value = f.GetValue(value);
+                        else if (p is not null) value = p.GetValue(value);
+                        else { missing = true; break; }
+                    }
+                    if (missing) { Fail(line, $"the game state has no field {member}"); break; }
                     string found = value switch
                     {
                         bool b => b ? "true" : "false",

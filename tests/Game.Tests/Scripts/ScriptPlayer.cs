@@ -30,15 +30,7 @@ public static class ScriptPlayer
         }
         dataDir ??= Path.Combine(Path.GetTempPath(), "bw-script-" + Guid.NewGuid().ToString("N"));
         var o = new HostOptions { Headless = true, Scene = scene, Seed = seed, DataDir = dataDir };
-        // One process plays many scripts: start each from a game that has never run.
-        Const.Reload();
-        GameData.ResetForTests();
-        GameManager.ResetForTests();
-        LocalSocial.ResetForTests();
-        AdService.ResetForTests();
-        RewardBasedVideoAd.ResetForTests();
-        Audio.Played.Clear();
-        Log.Clear();
+        FreshGame.Reset();
         if (!GameHost.Boot(o, GameBoot.Install)) throw new InvalidOperationException($"no scene {scene}");
         var runner = new ScriptRunner(text, scriptName);
         int frames = 0;

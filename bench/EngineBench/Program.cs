@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Text;
+using Breadwinner.Engine;
+
+namespace Breadwinner.Bench;
+
+/// <summary>A behaviour with a field of each common kind, as scene files set them.</summary>
+public sealed class Probe : Behaviour
+{
+    public string label = "";
+    public int count;
+    public GameObject? other;
+}
+
+/// <summary>
+/// Engine figures in a release build: dotnet run -c Release --project bench/EngineBench -- [scene-load|empty-frame]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var what = args.Length > 0 ? args[0] : "all";
+        if (what is "all" or "scene-load") SceneLoad();
+        if (what is "all" or "empty-frame") EmptyFrame();
+        return 0;
+    }
+
+    static string TempAssets()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bw-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        Resources.SetRoot(dir);
+        ComponentTypes.Register(typeof(Program).Assembly);
+        return dir;
+    }
+
+    static void SceneLoad()
+    {
+        Runtime.Reset();
+        var dir = TempAssets();
+        var sb = new StringBuilder("{ \"objects\": [");
+        for (int i = 0; i < 10_000; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append($$"""{ "name": "o{{i}}", "pos": [{{i % 50}}, {{i / 50}}], "components": [ { "type": "Probe", "label": "t", "count": {{i}}, "other": "o0" }, { "type": "SpriteRenderer", "sortingOrder": {{i % 7}} }, { "type": "Camera" } ] }""");
+        }
+        sb.Append("] }");
+        File.WriteAllText(Path.Combine(dir, "scenes", "big.json"), sb.ToString());
+        File.WriteAllText(Path.Combine(dir, "scenes", "empty.json"), "{ \"objects\": [] }");
+        var times = new List<double>();
+        for (int run = 0; run < 6; run++)
+        {
+            SceneManager.LoadScene("empty");
+            var sw = Stopwatch.StartNew();
+            SceneManager.LoadScene("big");
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        double first = times[0];
+        times.RemoveAt(0);
+        times.Sort();
+        Console.WriteLine($"scene-load: 10,000 objects x 3 components: first {first:F1} ms (reads and checks the file), then median {times[2]:F1} ms of 5 ({string.Join(", ", times.Select(t => t.ToString("F1")))})");
+        Directory.Delete(dir, true);
+    }
+
+    static void EmptyFrame()
+    {
+        Runtime.Reset();
+        for (int i = 0; i < 200; i++) new GameObject("o" + i).AddComponent<Probe>();
+        for (int i = 0; i < 120; i++) Runtime.Frame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 6000; i++) Runtime.Frame(1f / 60f);
+        Console.WriteLine($"empty-frame: 200 objects, 6000 frames: {sw.Elapsed.TotalMilliseconds / 6000 * 1000:F1} µs a frame, {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated");
+    }
+}

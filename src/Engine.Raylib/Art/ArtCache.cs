@@ -1,0 +1,252 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+using RImage = Raylib_cs.Image;
+using RL = Raylib_cs.Raylib;
+
+namespace Breadwinner.Engine.Raylib;
+
+/// <summary>
+/// Textures of the game's pictures at the pixel sizes they are drawn at, rasterised from SVG.
+/// Sizes are bucketed (<see cref="SvgRaster.Bucket"/>) so one texture serves nearby sizes. The first size of a
+/// picture is rasterised at once (or ahead, for a whole scene); later sizes on worker threads, drawing with the
+/// nearest ready size meanwhile, so a resize or a scale tween never stalls a frame. A broken picture draws
+/// nothing and is logged once. Textures are created on the drawing thread only.
+/// </summary>
+public sealed class ArtCache : IDisposable
+{
+    sealed class Entry
+    {
+        public required Sprite Sprite;
+        public SvgRaster.Picture? Picture;
+        public readonly List<Sized> Sizes = new(4);
+    }
+
+    sealed class Sized
+    {
+        public required Entry Owner;
+        public int W, H;
+        public Texture2D Texture;
+        public long LastUsed;
+        public bool Ready => Texture.Id != 0;
+    }
+
+    const int SizesPerPicture = 6;
+
+    readonly List<Entry> entries = new();
+    readonly ArtDiskCache? disk;
+    readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    readonly ConcurrentQueue<(Sized size, byte[]? pixels)> finished = new();
+    long frame;
+    int inFlight;
+
+    /// <summary>With a disk cache, rasterised sizes are kept between runs.</summary>
+    public ArtCache(ArtDiskCache? disk = null) => this.disk = disk;
+
+    /// <summary>Sizes found on disk instead of rasterised (for statistics).</summary>
+    public int DiskHits => diskHits;
+    int diskHits;
+
+    /// <summary>False until the window is open: nothing is rasterised in <see cref="TryGet"/> then, and no texture made.</summary>
+    public bool WindowReady { get; set; } = true;
+
+    /// <summary>Textures made so far (for tests and statistics).</summary>
+    public int TexturesCreated { get; private set; }
+
+    /// <summary>True while sizes are being rasterised in the background.</summary>
+    public bool Busy => Volatile.Read(ref inFlight) > 0;
+
+    Entry? EntryFor(Sprite sprite)
+    {
+        if (sprite.textureHandle is Entry e && e.Sprite == sprite) return e;
+        if (!File.Exists(sprite.filePath)) { Broken(sprite, "no such file"); return null; }
+        e = new Entry { Sprite = sprite };
+        sprite.textureHandle = e;
+        entries.Add(e);
+        return e;
+    }
+
+    static readonly object BrokenMark = new();
+
+    void Broken(Sprite sprite, string why)
+    {
+        lock (reported)
+            if (reported.Add(sprite.filePath)) Log.Warn($"picture {sprite.path} cannot be drawn: {why}");
+        sprite.textureHandle = BrokenMark;
+    }
+
+    /// <summary>The pixels of a size: from the disk cache, else rasterised (and then kept on disk). Any thread.</summary>
+    byte[]? Pixels(Entry e, int w, int h)
+    {
+        if (disk?.Load(e.Sprite.filePath, w, h) is { } kept)
+        {
+            Interlocked.Increment(ref diskHits);
+            return kept;
+        }
+        var pic = e.Picture ??= SvgRaster.Get(e.Sprite.filePath);
+        if (!pic.Ok) return null;
+        var px = SvgRaster.Rasterize(pic, w, h);
+        if (px is not null && disk is { } d) ThreadPool.UnsafeQueueUserWorkItem(static st => st.d.Save(st.file, st.w, st.h, st.px), (d, file: e.Sprite.filePath, w, h, px), preferLocal: false);
+        return px;
+    }
+
+    /// <summary>
+    /// A texture for drawing the sprite at about <paramref name="wantW"/> × <paramref name="wantH"/> pixels.
+    /// False for a broken picture (draw nothing).
+    /// </summary>
+    public bool TryGet(Sprite sprite, float wantW, float wantH, out Texture2D texture)
+    {
+        texture = default;
+        if (ReferenceEquals(sprite.textureHandle, BrokenMark)) return false;
+        var e = EntryFor(sprite);
+        if (e is null) return false;
+        int bw = SvgRaster.Bucket(wantW), bh = SvgRaster.Bucket(wantH);
+        Sized? exact = null, near = null;
+        double nearScore = double.MaxValue;
+        foreach (var s in e.Sizes)
+        {
+            if (s.W == bw && s.H == bh) { exact = s; if (s.Ready) break; continue; }
+            if (!s.Ready) continue;
+            double score = Math.Abs(Math.Log((double)s.W / bw)) + Math.Abs(Math.Log((double)s.H / bh));
+            if (score < nearScore) { nearScore = score; near = s; }
+        }
+        if (exact is { Ready: true })
+        {
+            exact.LastUsed = frame;
+            texture = exact.Texture;
+            return true;
+        }
+        if (near is null)
+        {
+            if (!WindowReady) return false;
+            // Nothing to stand in: rasterise now.
+            var s = exact ?? AddSize(e, bw, bh);
+            Upload(s, Pixels(e, bw, bh));
+            if (!s.Ready) { NoteIfBroken(e); return false; }
+            s.LastUsed = frame;
+            texture = s.Texture;
+            return true;
+        }
+        if (exact is null && WindowReady) RasterizeLater(AddSize(e, bw, bh));
+        near.LastUsed = frame;
+        texture = near.Texture;
+        return true;
+    }
+
+    static Sized AddSize(Entry e, int w, int h)
+    {
+        var s = new Sized { Owner = e, W = w, H = h };
+        e.Sizes.Add(s);
+        return s;
+    }
+
+    void RasterizeLater(Sized s)
+    {
+        Interlocked.Increment(ref inFlight);
+        ThreadPool.UnsafeQueueUserWorkItem(static st =>
+        {
+            var (cache, size) = st;
+            byte[]? px = null;
+            try { px = cache.Pixels(size.Owner, size.W, size.H); }
+            finally
+            {
+                cache.finished.Enqueue((size, px));
+                Interlocked.Decrement(ref cache.inFlight);
+            }
+        }, (this, s), preferLocal: false);
+    }
+
+    /// <summary>
+    /// Rasterises every wanted size now, on all cores, and uploads them (before a scene's first frame). With
+    /// <paramref name="deferUploads"/> (no window yet) the pixels wait for the next <see cref="Pump"/>.
+    /// </summary>
+    public void Prewarm(List<(Sprite sprite, float w, float h)> wants, bool deferUploads = false)
+    {
+        var jobs = new List<Sized>();
+        foreach (var (sprite, w, h) in wants)
+        {
+            if (ReferenceEquals(sprite.textureHandle, BrokenMark)) continue;
+            var e = EntryFor(sprite);
+            if (e is null) continue;
+            int bw = SvgRaster.Bucket(w), bh = SvgRaster.Bucket(h);
+            bool have = false;
+            foreach (var s in e.Sizes) if (s.W == bw && s.H == bh) { have = true; break; }
+            if (!have) jobs.Add(AddSize(e, bw, bh));
+        }
+        if (jobs.Count == 0) return;
+        var pixels = new byte[]?[jobs.Count];
+        Parallel.For(0, jobs.Count, i => pixels[i] = Pixels(jobs[i].Owner, jobs[i].W, jobs[i].H));
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            if (pixels[i] is null) NoteIfBroken(jobs[i].Owner);
+            if (deferUploads) finished.Enqueue((jobs[i], pixels[i]));
+            else Upload(jobs[i], pixels[i]);
+        }
+    }
+
+    void NoteIfBroken(Entry e)
+    {
+        var pic = e.Picture ??= SvgRaster.Get(e.Sprite.filePath);
+        if (pic.Ok) return;
+        Broken(e.Sprite, pic.error ?? "empty");
+        e.Sizes.Clear();
+    }
+
+    unsafe void Upload(Sized s, byte[]? pixels)
+    {
+        if (s.Ready) return;
+        if (pixels is null)
+        {
+            s.Owner.Sizes.Remove(s);
+            return;
+        }
+        fixed (byte* p = pixels)
+        {
+            var img = new RImage { Data = p, Width = s.W, Height = s.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = RL.LoadTextureFromImage(img);
+            if (tex.Id == 0) { s.Owner.Sizes.Remove(s); return; }
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            RL.SetTextureWrap(tex, TextureWrap.Clamp);
+            s.Texture = tex;
+            s.LastUsed = frame;
+            TexturesCreated++;
+        }
+    }
+
+    /// <summary>Once a frame, before drawing: uploads finished sizes and lets go of long-unused ones.</summary>
+    public void Pump()
+    {
+        frame++;
+        while (finished.TryDequeue(out var f))
+        {
+            Upload(f.size, f.pixels);
+            if (f.size.Ready) Trim(f.size.Owner);
+        }
+    }
+
+    void Trim(Entry e)
+    {
+        while (e.Sizes.Count > SizesPerPicture)
+        {
+            Sized? oldest = null;
+            foreach (var s in e.Sizes)
+                if (s.Ready && s.LastUsed < frame - 1 && (oldest is null || s.LastUsed < oldest.LastUsed)) oldest = s;
+            if (oldest is null) return;
+            RL.UnloadTexture(oldest.Texture);
+            e.Sizes.Remove(oldest);
+        }
+    }
+
+    public void Dispose()
+    {
+        // Wait briefly for rasters in flight so none lands after the textures are gone.
+        for (int i = 0; i < 200 && Busy; i++) Thread.Sleep(5);
+        while (finished.TryDequeue(out _)) { }
+        foreach (var e in entries)
+        {
+            foreach (var s in e.Sizes) if (s.Ready) RL.UnloadTexture(s.Texture);
+            e.Sizes.Clear();
+            if (e.Sprite.textureHandle == e) e.Sprite.textureHandle = null;
+        }
+        entries.Clear();
+    }
+}

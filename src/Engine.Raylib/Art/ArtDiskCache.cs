@@ -1,0 +1,119 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.Security.Cryptography;
+
+namespace Breadwinner.Engine.Raylib;
+
+/// <summary>
+/// Rasterised pictures kept on disk between runs, named by the picture, the size and a hash of the SVG file,
+/// so a later start draws its first frame without reading any SVG. A changed file gets a new name; the folder
+/// is kept under a size limit, oldest first. Every failure only means rasterising again.
+/// </summary>
+public sealed class ArtDiskCache
+{
+    const uint Magic = 0x58505742; // "BWPX"
+    const int Version = 1;
+    const long LimitBytes = 64L * 1024 * 1024;
+
+    readonly string folder;
+    readonly ConcurrentDictionary<string, string> hashes = new(StringComparer.Ordinal);
+    int writes;
+
+    public ArtDiskCache(string folder) => this.folder = folder;
+
+    public string Folder => folder;
+
+    /// <summary>The cache folder: inside --data-dir when given, else the user's cache folder.</summary>
+    public static string FolderFor(string? dataDir)
+    {
+        if (!string.IsNullOrEmpty(dataDir)) return Path.Combine(DataFolders.Data(dataDir), "cache", "art");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "breadwinner", "art");
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(home)) return Path.Combine(home, ".cache", "breadwinner", "art");
+        return Path.Combine(DataFolders.Data(null), "cache", "art");
+    }
+
+    string? FileFor(string svgFile, int w, int h)
+    {
+        var hash = hashes.GetOrAdd(svgFile, static f =>
+        {
+            try { return Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)), 0, 8); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+        });
+        if (hash.Length == 0) return null;
+        return Path.Combine(folder, $"{Path.GetFileNameWithoutExtension(svgFile)}-{w}x{h}-{hash}.px");
+    }
+
+    /// <summary>The kept pixels of the picture at this size, or null.</summary>
+    public byte[]? Load(string svgFile, int w, int h)
+    {
+        var file = FileFor(svgFile, w, h);
+        if (file is null || !File.Exists(file)) return null;
+        try
+        {
+            using var fs = File.OpenRead(file);
+            Span<byte> head = stackalloc byte[16];
+            fs.ReadExactly(head);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(head) != Magic || BinaryPrimitives.ReadInt32LittleEndian(head[4..]) != Version
+                || BinaryPrimitives.ReadInt32LittleEndian(head[8..]) != w || BinaryPrimitives.ReadInt32LittleEndian(head[12..]) != h) return null;
+            var pixels = new byte[w * h * 4];
+            using var z = new DeflateStream(fs, CompressionMode.Decompress);
+            z.ReadExactly(pixels);
+            return pixels;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps the pixels (on the calling thread; call it from a worker).</summary>
+    public void Save(string svgFile, int w, int h, byte[] pixels)
+    {
+        var file = FileFor(svgFile, w, h);
+        if (file is null) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var tmp = file + "." + Environment.CurrentManagedThreadId + ".tmp";
+            using (var fs = File.Create(tmp))
+            {
+                Span<byte> head = stackalloc byte[16];
+                BinaryPrimitives.WriteUInt32LittleEndian(head, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(head[4..], Version);
+                BinaryPrimitives.WriteInt32LittleEndian(head[8..], w);
+                BinaryPrimitives.WriteInt32LittleEndian(head[12..], h);
+                fs.Write(head);
+                using var z = new DeflateStream(fs, CompressionLevel.Fastest);
+                z.Write(pixels);
+            }
+            File.Move(tmp, file, overwrite: true);
+            if (Interlocked.Increment(ref writes) % 32 == 0) Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A cache that cannot be written only costs time.
+        }
+    }
+
+    /// <summary>Deletes the least recently written files until the folder is under its limit.</summary>
+    public void Trim()
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            var files = new DirectoryInfo(folder).GetFiles("*.px");
+            long total = files.Sum(f => f.Length);
+            if (total <= LimitBytes) return;
+            foreach (var f in files.OrderBy(f => f.LastWriteTimeUtc))
+            {
+                if (total <= LimitBytes * 3 / 4) break;
+                total -= f.Length;
+                f.Delete();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

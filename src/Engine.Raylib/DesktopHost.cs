@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+using RL = Raylib_cs.Raylib;
+
+namespace Breadwinner.Engine.Raylib;
+
+/// <summary>
+/// The host with a window: the same boot, script runner and options as the headless host, a real clock capped
+/// at 60 frames a second, the game letterboxed at 9:16 in a resizable window, devices fed to the engine's input,
+/// sound through raylib. An unchanged frame is not drawn again, so an idle window costs little.
+/// </summary>
+public static class DesktopHost
+{
+    public const int FramesPerSecond = 60;
+    /// <summary>The bars beside the viewport: a dark warm brown.</summary>
+    public static readonly RColor Bars = new(34, 24, 18, 255);
+    /// <summary>An unchanged picture is still put on screen this often, in case the window was covered.</summary>
+    const double RepresentMs = 250;
+
+    public static int Run(HostOptions o, Action installGame)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var settingsFile = Path.Combine(DataFolders.Data(o.DataDir), WindowSettings.FileName);
+        var settings = WindowSettings.Load(settingsFile);
+        var (ww, wh) = o.Window ?? (settings.width, settings.height);
+        bool startFullscreen = o.Fullscreen || (o.Window is null && settings.fullscreen);
+        var box = Letterbox.For(ww, wh);
+
+        // The game boots (scene built, art rasterised, font atlases made) while the window opens; nothing of the
+        // engine is touched here until the boot is joined, and the boot makes no textures.
+        ScenePreparation? prep = null;
+        var boot = Task.Run(() => prep = Prepare(o, installGame, box, assets, settings));
+
+        RL.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(ww, wh, "Breadwinner");
+        bool windowOk = RL.IsWindowReady();
+        if (windowOk)
+        {
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(90, 160);
+            RL.SetTargetFPS(0);
+        }
+        try { boot.Wait(); }
+        catch (AggregateException e)
+        {
+            Console.Error.WriteLine($"the game did not start: {e.InnerException?.Message}");
+            if (windowOk) RL.CloseWindow();
+            return 2;
+        }
+        var p = prep!;
+        int code = 2;
+        try
+        {
+            if (!windowOk) { Console.Error.WriteLine("the window could not be opened"); return 2; }
+            if (!p.Booted) return 2;
+            var window = new WindowMode(ww, wh);
+            if (startFullscreen) window.Toggle();
+            p.Renderer.WindowReady = true;
+            p.Renderer.Resize(box.Width, box.Height);
+            Fit(ref box, p.Renderer);
+            Log.Info($"font {p.Renderer.Fonts.RegularFile ?? "raylib's own"}");
+            ScriptRunner? script = null;
+            if (o.Script is not null)
+            {
+                if (!File.Exists(o.Script)) { Console.Error.WriteLine($"no script file '{o.Script}'"); GameHost.Shutdown(); return 2; }
+                script = ScriptRunner.FromFile(o.Script);
+            }
+            Loop(o, script, window, ref box, p.Renderer, p.Audio, new DeviceInput());
+            if (o.Screenshot is { } shot)
+            {
+                if (p.Renderer.SaveScreenshot(shot)) Log.Info($"screenshot written to {shot}");
+                else Console.Error.WriteLine($"screenshot not written to {shot}");
+            }
+            Log.Info($"frames drawn {p.Renderer.FramesDrawn}, skipped as unchanged {p.Renderer.FramesSkipped}");
+            window.Remember(settings);
+            settings.Save(settingsFile);
+            code = HeadlessHost.Finish(script);
+        }
+        finally
+        {
+            Audio.Backend = new SilentAudio();
+            p.Audio.Dispose();
+            p.Renderer.Dispose();
+            if (windowOk) RL.CloseWindow();
+        }
+        return code;
+    }
+
+    sealed class ScenePreparation
+    {
+        public required SceneRenderer Renderer;
+        public required RaylibAudio Audio;
+        public bool Booted;
+    }
+
+    /// <summary>Everything of a start that needs no window: sound, fonts found, the boot and the first scene's art.</summary>
+    static ScenePreparation Prepare(HostOptions o, Action installGame, Letterbox box, string assets, WindowSettings settings)
+    {
+        var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"));
+        var art = new ArtCache(new ArtDiskCache(ArtDiskCache.FolderFor(o.DataDir)));
+        var renderer = new SceneRenderer(art, fonts)
+        {
+            WindowReady = false,
+        };
+        var audio = new RaylibAudio(o.Mute);
+        var p = new ScenePreparation { Renderer = renderer, Audio = audio };
+        p.Booted = GameHost.Boot(o, () =>
+        {
+            installGame();
+            Screen.SetSize(box.Width, box.Height);
+            Audio.Backend = audio;
+            Runtime.AddSystem(renderer);
+        });
+        return p;
+    }
+
+    static void Loop(HostOptions o, ScriptRunner? script, WindowMode window, ref Letterbox box, SceneRenderer renderer, RaylibAudio audio, DeviceInput devices)
+    {
+        var pacer = new FramePacer(FramesPerSecond);
+        long last = Stopwatch.GetTimestamp();
+        long lastPresent = 0;
+        double swapMs = 0;
+        bool first = true;
+        int frames = 0;
+        while (!RL.WindowShouldClose())
+        {
+            long now = Stopwatch.GetTimestamp();
+            // A script plays on the simulated clock of the headless host, so a run is the same wherever it runs.
+            float dt = first || script is not null ? 1f / FramesPerSecond : (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+
+            bool changed = window.HandleKeys();
+            changed |= Fit(ref box, renderer);
+            if (RL.IsWindowMinimized())
+            {
+                // Hold the game: no frames (so no time passes) and no sound until the window is back.
+                audio.Muted = true;
+                devices.LiftAll();
+                RL.PollInputEvents();
+                Thread.Sleep(50);
+                last = Stopwatch.GetTimestamp();
+                continue;
+            }
+            audio.Muted = o.Mute;
+
+            if (script is not null)
+            {
+                // A script drives the input alone, so that a run does not depend on where the mouse is.
+                if (!script.BeforeFrame()) break;
+            }
+            else devices.Feed(box, dt, simulateMotion: true);
+
+            GameHost.Frame(dt);
+            audio.Update();
+            frames++;
+
+            bool present = renderer.FrameChanged || changed || first || Stopwatch.GetElapsedTime(lastPresent).TotalMilliseconds > RepresentMs;
+            if (present)
+            {
+                RL.BeginDrawing();
+                renderer.Present(box, Bars);
+                long s0 = Stopwatch.GetTimestamp();
+                RL.EndDrawing();
+                swapMs = swapMs * 0.9 + Stopwatch.GetElapsedTime(s0).TotalMilliseconds * 0.1;
+                lastPresent = Stopwatch.GetTimestamp();
+                if (first)
+                {
+                    first = false;
+                    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    Log.Info($"first frame {since.TotalMilliseconds:F0} ms after process start (epoch ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()})");
+                    SetIcon();
+                    // The SVG reader's first use is slow: read the rest of the art now, for sizes still to come.
+                    _ = SvgRaster.ReadAheadAsync(Path.Combine(AppContext.BaseDirectory, "assets", "art"));
+                }
+            }
+            else RL.PollInputEvents();
+
+            if (o.Frames is int n && frames >= n) break;
+            // A swap that takes most of a frame is waiting for the display; a quick one (Xvfb) is not.
+            if (present && swapMs > 12) pacer.Restart();
+            else pacer.Wait();
+        }
+    }
+
+    /// <summary>Follows the window's size: a new letterbox, viewport and target. True when it changed.</summary>
+    static bool Fit(ref Letterbox box, SceneRenderer renderer)
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w == box.WindowWidth && h == box.WindowHeight) return false;
+        box = Letterbox.For(w, h);
+        Log.Info($"window {w}x{h}: viewport {box.Width}x{box.Height}");
+        Screen.SetSize(box.Width, box.Height);
+        renderer.Resize(box.Width, box.Height);
+        return true;
+    }
+
+    static unsafe void SetIcon()
+    {
+        var pic = SvgRaster.Get(Path.Combine(AppContext.BaseDirectory, "assets", "art", "icon.svg"));
+        const int size = 64;
+        var px = SvgRaster.Rasterize(pic, size, size);
+        if (px is null) { Log.Warn("window icon not drawn"); return; }
+        SvgRaster.Unpremultiply(px);
+        fixed (byte* p = px)
+            RL.SetWindowIcon(new RImage { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Breadwinner.Engine.Raylib;
+
+/// <summary>What the per-kind drawing functions need for one frame: the list to add to, the caches, the view.</summary>
+public sealed class DrawContext
+{
+    public readonly DrawList List;
+    public readonly ArtCache Art;
+    public readonly FontBook Fonts;
+    readonly Dictionary<Text, TextBlock> blocks = new(ReferenceEqualityComparer.Instance);
+    long frame;
+
+    public DrawContext(DrawList list, ArtCache art, FontBook fonts)
+    {
+        List = list;
+        Art = art;
+        Fonts = fonts;
+    }
+
+    /// <summary>Viewport size in pixels.</summary>
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>Viewport pixels per world unit (0 without a camera).</summary>
+    public float PixelsPerUnit { get; private set; }
+    /// <summary>Where the camera stands, in world units.</summary>
+    public Vector2 CameraAt { get; private set; }
+    public bool HasCamera => PixelsPerUnit > 0;
+
+    public void Begin(int width, int height, Camera? camera)
+    {
+        frame++;
+        Width = width;
+        Height = height;
+        if (camera is not null && camera.orthographicSize > 0)
+        {
+            PixelsPerUnit = height / (2f * camera.orthographicSize);
+            var p = camera.transform.position;
+            CameraAt = new Vector2(p.X, p.Y);
+        }
+        else
+        {
+            PixelsPerUnit = 0;
+            CameraAt = Vector2.Zero;
+        }
+    }
+
+    /// <summary>A world point in viewport pixels, origin at the top left.</summary>
+    public Vector2 WorldToPixels(Vector3 world) =>
+        new((world.X - CameraAt.X) * PixelsPerUnit + Width * 0.5f, Height * 0.5f - (world.Y - CameraAt.Y) * PixelsPerUnit);
+
+    /// <summary>A canvas point (reference pixels, origin at the canvas centre, y up) in viewport pixels, origin at the top left.</summary>
+    public Vector2 CanvasToPixels(Vector3 canvas)
+    {
+        var s = Canvas.CanvasToScreen(canvas);
+        return new Vector2(s.X, Height - s.Y);
+    }
+
+    /// <summary>Whether a circle around a point touches the viewport.</summary>
+    public bool Visible(Vector2 centre, float radius) =>
+        centre.X + radius >= 0 && centre.X - radius <= Width && centre.Y + radius >= 0 && centre.Y - radius <= Height;
+
+    /// <summary>The kept layout of a text component.</summary>
+    public TextBlock BlockFor(Text t)
+    {
+        if (!blocks.TryGetValue(t, out var b))
+        {
+            b = new TextBlock();
+            blocks[t] = b;
+        }
+        b.LastUsed = frame;
+        return b;
+    }
+
+    /// <summary>Forgets the layouts of texts that are gone (at a scene change).</summary>
+    public void ForgetGoneTexts()
+    {
+        List<Text>? gone = null;
+        foreach (var (t, _) in blocks) if (t.IsDestroyed) (gone ??= new()).Add(t);
+        if (gone is not null) foreach (var t in gone) blocks.Remove(t);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Breadwinner.Engine.Raylib;
+
+/// <summary>
+/// Draws the game into a texture of the viewport's size, as the frame's drawing step: the camera's background,
+/// the world's sprites back to front, then every canvas in order. The frame is described as a list of commands
+/// first; when its signature equals the last drawn frame's, nothing is submitted and the texture keeps the
+/// picture (an idle window costs almost nothing). Art for a new scene is rasterised before its first frame.
+/// </summary>
+public sealed class SceneRenderer : IRuntimeSystem, IDisposable
+{
+    /// <summary>Behind everything when the scene has no camera.</summary>
+    public static readonly RColor NoCameraBackground = new(43, 31, 24, 255);
+
+    readonly RenderSet set = new();
+    readonly DrawList list = new();
+    readonly DrawContext ctx;
+    RenderTexture2D target;
+    int lastSignature;
+    bool mustDraw = true;
+
+    public ArtCache Art { get; }
+    public FontBook Fonts { get; }
+    public RenderSet Set => set;
+
+    /// <summary>The picture of the last drawn frame (viewport size, upside down as render textures are).</summary>
+    public RenderTexture2D Target => target;
+
+    /// <summary>
+    /// False until the window is open: a scene loaded before that prepares its art and fonts without making
+    /// textures, and the first frame makes them.
+    /// </summary>
+    public bool WindowReady
+    {
+        get => windowReady;
+        set { windowReady = value; Art.WindowReady = value; Fonts.WindowReady = value; }
+    }
+    bool windowReady = true;
+
+    /// <summary>True when the last frame's drawing changed the picture.</summary>
+    public bool FrameChanged { get; private set; }
+
+    /// <summary>Frames drawn (submitted) and frames whose drawing was skipped as unchanged.</summary>
+    public long FramesDrawn { get; private set; }
+    public long FramesSkipped { get; private set; }
+
+    public SceneRenderer(ArtCache art, FontBook fonts)
+    {
+        Art = art;
+        Fonts = fonts;
+        ctx = new DrawContext(list, art, fonts);
+    }
+
+    /// <summary>Makes the target texture fit the viewport; the next frame is drawn in full.</summary>
+    public void Resize(int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Point);
+        mustDraw = true;
+    }
+
+    /// <summary>Draw the next frame even if it looks unchanged.</summary>
+    public void Invalidate() => mustDraw = true;
+
+    void IRuntimeSystem.Draw() => DrawFrame();
+
+    public void DrawFrame()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        FrameChanged = false;
+        Art.Pump();
+        Fonts.Pump();
+        int sig = Collect();
+        if (sig != lastSignature || mustDraw)
+        {
+            Submit();
+            lastSignature = sig;
+            mustDraw = false;
+            FrameChanged = true;
+            FramesDrawn++;
+        }
+        else FramesSkipped++;
+        GameHost.Stats?.AddDrawTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+
+    /// <summary>Describes the frame as commands; its signature.</summary>
+    int Collect()
+    {
+        set.Refresh();
+        list.Clear();
+        var cam = set.MainCamera();
+        ctx.Begin(Screen.width, Screen.height, cam);
+        list.Background = cam is null ? NoCameraBackground : DrawList.Premultiplied(cam.backgroundColor with { a = 1f });
+        var world = set.World;
+        for (int i = 0; i < world.Count; i++)
+        {
+            var c = world[i];
+            if (c.isActiveAndEnabled) WorldDrawing.Collect(c, ctx);
+        }
+        var canvases = set.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var cv = canvases[i];
+            if (cv.isActiveAndEnabled) Walk(cv.transform);
+        }
+        return list.Finish();
+    }
+
+    /// <summary>Depth first, parents before children, inactive branches skipped.</summary>
+    void Walk(Transform t)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.enabled && !c.destroyed) UiDrawing.Collect(c, ctx);
+        }
+        var kids = t.childList;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i]);
+    }
+
+    void Submit()
+    {
+        if (target.Id == 0) Resize(Screen.width, Screen.height);
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(list.Background);
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawExecutor.Run(list.World);
+        DrawExecutor.Run(list.Ui);
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+    }
+
+    void IRuntimeSystem.SceneUnloading() => set.MarkDirty();
+
+    void IRuntimeSystem.SceneLoaded(Scene scene)
+    {
+        set.MarkDirty();
+        ctx.ForgetGoneTexts();
+        Prewarm();
+    }
+
+    /// <summary>Rasterises the art and makes the font faces every object of the world will draw with, active or not.</summary>
+    public void Prewarm()
+    {
+        var sw = Stopwatch.StartNew();
+        set.Refresh();
+        ctx.Begin(Screen.width, Screen.height, set.MainCamera() ?? Camera.main);
+        var wants = new List<(Sprite, float, float)>();
+        var seen = new HashSet<(Sprite, int, int)>();
+        var faces = new HashSet<(int, bool)>();
+        int n = Runtime.ObjectSlotCount;
+        for (int i = 0; i < n; i++)
+        {
+            var go = Runtime.ObjectAt(i);
+            if (go is null || go.IsDestroyed) continue;
+            foreach (var c in go.components)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer sr when WorldDrawing.SpriteSize(sr, ctx, out float w, out float h, out _):
+                        Want(sr.sprite!, w, h);
+                        break;
+                    case Image { sprite: { } sprite } img when img.transform is RectTransform rt:
+                        {
+                            var pl = UiDrawing.Place(rt, ctx);
+                            var (w, h) = UiDrawing.Fit(img, pl.Width, pl.Height);
+                            if (w >= 0.25f && h >= 0.25f) Want(sprite, w, h);
+                            break;
+                        }
+                    case Text t when t.transform is RectTransform rt:
+                        {
+                            Fonts.Require(t.text);
+                            var pl = UiDrawing.Place(rt, ctx);
+                            float scaleY = pl.Height / MathF.Max(1e-3f, rt.rect.height * Canvas.Scale);
+                            faces.Add((FontBook.BucketPx(t.fontSize * Canvas.Scale * scaleY), t.bold));
+                            break;
+                        }
+                }
+            }
+        }
+        if (WindowReady)
+        {
+            Art.Prewarm(wants);
+            Fonts.Pump();
+            foreach (var (px, bold) in faces) Fonts.Face(px, bold);
+        }
+        else
+        {
+            // Before the window: font atlases and art side by side, textures made by the first frame.
+            var fonts = Task.Run(() => Fonts.Prepare(faces));
+            Art.Prewarm(wants, deferUploads: true);
+            fonts.Wait();
+            // Lays the texts out and warms the drawing code up while the window is still opening.
+            Collect();
+        }
+        mustDraw = true;
+        Log.Info($"scene art ready in {sw.Elapsed.TotalMilliseconds:F1} ms ({wants.Count} pictures, {faces.Count} font sizes)");
+
+        void Want(Sprite s, float w, float h)
+        {
+            if (seen.Add((s, SvgRaster.Bucket(w), SvgRaster.Bucket(h)))) wants.Add((s, w, h));
+        }
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG of the viewport's size.</summary>
+    public bool SaveScreenshot(string file)
+    {
+        if (target.Id == 0) return false;
+        var img = RL.LoadImageFromTexture(target.Texture);
+        RL.ImageFlipVertical(ref img);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return RL.ExportImage(img, file);
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    /// <summary>Puts the last drawn frame into the window's back buffer at the letterbox.</summary>
+    public void Present(Letterbox box, RColor bars)
+    {
+        RL.ClearBackground(bars);
+        if (target.Id == 0) return;
+        var tex = target.Texture;
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RColor.White);
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = default;
+        Art.Dispose();
+        Fonts.Dispose();
+    }
+}

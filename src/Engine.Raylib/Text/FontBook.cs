@@ -1,0 +1,190 @@
+using System.Diagnostics;
+
+namespace Breadwinner.Engine.Raylib;
+
+/// <summary>
+/// The fonts text is drawn with: a regular and a bold TTF (a setting, else DejaVu Sans found on the machine,
+/// else raylib's own font), rasterised per pixel size (sizes rounded to 1 px up to 40, 2 px up to 80, 4 px above)
+/// with every codepoint of the language files, and cached. A text with a codepoint not yet in the atlases adds
+/// it and the atlases are made again before the next frame.
+/// </summary>
+public sealed class FontBook : IDisposable
+{
+    byte[]? regular;
+    byte[]? bold;
+    readonly HashSet<int> known = new();
+    int[] codepoints = [];
+    bool grew;
+    readonly Dictionary<int, FontFace> faces = new();
+    Task? loading;
+
+    string? regularFile, boldFile;
+    public string? RegularFile { get { Loaded(); return regularFile; } }
+    public string? BoldFile { get { Loaded(); return boldFile; } }
+
+    /// <summary>False until the window is open: faces are then made without their textures.</summary>
+    public bool WindowReady { get; set; } = true;
+
+    /// <summary>Faces made so far (for statistics).</summary>
+    public int FacesMade { get; private set; }
+
+    public FontBook(string? regularFile, string? boldFile, IEnumerable<int> initialCodepoints) => Load(regularFile, boldFile, initialCodepoints);
+
+    FontBook() { }
+
+    /// <summary>Finds and reads the fonts and the language files' codepoints on a worker thread; the first use waits for it.</summary>
+    public static FontBook FindAsync(string? settingRegular, string? settingBold, string langFolder)
+    {
+        var book = new FontBook();
+        book.loading = Task.Run(() =>
+        {
+            var (reg, bold) = FontFinder.Find(settingRegular, settingBold);
+            book.Load(reg, bold, FontFinder.LanguageCodepoints(langFolder));
+        });
+        return book;
+    }
+
+    void Load(string? regularPath, string? boldPath, IEnumerable<int> initialCodepoints)
+    {
+        regularFile = regularPath;
+        boldFile = boldPath;
+        regular = Read(regularPath);
+        bold = Read(boldPath) ?? regular;
+        if (regular is null) Log.Warn("no TTF font found; drawing text with raylib's own font");
+        for (int c = 32; c < 127; c++) known.Add(c);
+        foreach (var c in initialCodepoints) if (Wanted(c)) known.Add(c);
+        codepoints = Sorted();
+    }
+
+    void Loaded()
+    {
+        if (loading is null) return;
+        loading.Wait();
+        loading = null;
+    }
+
+    static byte[]? Read(string? file)
+    {
+        if (string.IsNullOrEmpty(file)) return null;
+        try { return File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"font {file} not read: {e.Message}");
+            return null;
+        }
+    }
+
+    static bool Wanted(int c) => c >= 32 && c != 127 && !(c >= 0x80 && c < 0xA0) && !(c >= 0xD800 && c < 0xE000);
+
+    int[] Sorted()
+    {
+        var a = known.ToArray();
+        Array.Sort(a);
+        return a;
+    }
+
+    public int CodepointCount { get { Loaded(); return codepoints.Length; } }
+
+    /// <summary>Changes whenever the atlases are made again (text laid out before must be laid out again).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Notes the codepoints of a text; new ones join the atlases at the next <see cref="Pump"/>.</summary>
+    public void Require(string text)
+    {
+        Loaded();
+        for (int i = 0; i < text.Length; i++)
+        {
+            int c = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) c = char.ConvertToUtf32(text[i], text[++i]);
+            if (c < 127) continue;
+            if (Wanted(c) && known.Add(c)) grew = true;
+        }
+    }
+
+    /// <summary>Before a frame's drawing: makes the atlases again if new codepoints arrived.</summary>
+    public void Pump()
+    {
+        Loaded();
+        if (!WindowReady) return;
+        foreach (var f in faces.Values) if (f.Pending) f.Upload();
+        if (!grew) return;
+        grew = false;
+        codepoints = Sorted();
+        foreach (var f in faces.Values) f.Dispose();
+        faces.Clear();
+        Version++;
+    }
+
+    /// <summary>The pixel size a wanted size is drawn at.</summary>
+    public static int BucketPx(float px)
+    {
+        if (!(px > 0)) return 6;
+        int r = px <= 40 ? (int)MathF.Round(px) : px <= 80 ? 2 * (int)MathF.Round(px / 2) : 4 * (int)MathF.Round(px / 4);
+        return Math.Clamp(r, 6, 512);
+    }
+
+    /// <summary>The largest pixel size of a face that is not above <paramref name="px"/>.</summary>
+    public static int BucketPxAtMost(float px)
+    {
+        int r = px <= 40 ? (int)MathF.Floor(px) : px <= 80 ? 2 * (int)MathF.Floor(px / 2) : 4 * (int)MathF.Floor(px / 4);
+        return Math.Clamp(r, 6, 512);
+    }
+
+    /// <summary>The face for a size (made on first use).</summary>
+    public FontFace Face(float px, bool wantBold)
+    {
+        Loaded();
+        int size = BucketPx(px);
+        int key = size * 2 + (wantBold ? 1 : 0);
+        if (faces.TryGetValue(key, out var f))
+        {
+            if (f.Pending && WindowReady) f.Upload();
+            return f;
+        }
+        var sw = Stopwatch.StartNew();
+        var data = wantBold ? bold : regular;
+        f = data is null ? null : FontFace.FromTtf(data, size, codepoints, deferTexture: !WindowReady);
+        f ??= WindowReady ? FontFace.FromDefault(size) : throw new InvalidOperationException("raylib's own font needs the window");
+        faces[key] = f;
+        FacesMade++;
+        if (sw.ElapsedMilliseconds > 8) Log.Info($"font face {size} px{(wantBold ? " bold" : "")} took {sw.ElapsedMilliseconds} ms");
+        return f;
+    }
+
+    /// <summary>
+    /// Makes the atlases of these sizes ahead, on all cores and without touching the window (before it is open);
+    /// their textures are made at the next <see cref="Pump"/>. Codepoints noted so far are included.
+    /// </summary>
+    public void Prepare(IEnumerable<(int px, bool bold)> sizes)
+    {
+        Loaded();
+        if (grew && faces.Count == 0)
+        {
+            grew = false;
+            codepoints = Sorted();
+        }
+        var todo = new List<(int key, int px, byte[] data)>();
+        foreach (var (px, b) in sizes)
+        {
+            int size = BucketPx(px), key = size * 2 + (b ? 1 : 0);
+            var data = b ? bold : regular;
+            if (data is not null && !faces.ContainsKey(key) && !todo.Exists(t => t.key == key)) todo.Add((key, size, data));
+        }
+        var made = new FontFace?[todo.Count];
+        var cps = codepoints;
+        Parallel.For(0, todo.Count, i => made[i] = FontFace.FromTtf(todo[i].data, todo[i].px, cps, deferTexture: true));
+        for (int i = 0; i < todo.Count; i++)
+        {
+            if (made[i] is not { } f) continue;
+            faces[todo[i].key] = f;
+            FacesMade++;
+        }
+    }
+
+    public void Dispose()
+    {
+        Loaded();
+        foreach (var f in faces.Values) f.Dispose();
+        faces.Clear();
+    }
+}

@@ -1,0 +1,153 @@
+using Raylib_cs;
+using RImage = Raylib_cs.Image;
+using RL = Raylib_cs.Raylib;
+
+namespace Breadwinner.Engine.Raylib;
+
+/// <summary>
+/// One font at one pixel size: a glyph atlas premultiplied by alpha (as everything we draw is) and a quick
+/// codepoint-to-glyph lookup. A codepoint the atlas lacks draws as '?'.
+/// </summary>
+public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
+{
+    const int DirectRange = 0x3000;
+    /// <summary>Empty pixels around each glyph in the atlas, so bilinear filtering never bleeds into a neighbour.</summary>
+    const int Padding = 4;
+
+    public Font Font { get; private set; }
+    RImage pendingAtlas;
+    /// <summary>The atlas waits for <see cref="Upload"/> (it was made before the window opened).</summary>
+    public bool Pending => pendingAtlas.Data is not null;
+    public int PixelSize { get; }
+    /// <summary>Line advance in pixels.</summary>
+    public float LineHeight => PixelSize * 1.17f;
+    readonly short[] direct = new short[DirectRange];
+    readonly Dictionary<int, int> beyond = new();
+    readonly float[] advances;
+    readonly int fallback;
+    readonly bool ownsGlyphs;
+    readonly HashSet<int> present = new();
+
+    FontFace(Font font, int pixelSize, bool ownsGlyphs)
+    {
+        Font = font;
+        PixelSize = pixelSize;
+        this.ownsGlyphs = ownsGlyphs;
+        advances = new float[font.GlyphCount];
+        float scale = pixelSize / (float)Math.Max(1, font.BaseSize);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            advances[i] = (g.AdvanceX == 0 ? font.Recs[i].Width : g.AdvanceX) * scale;
+            present.Add(g.Value);
+            if (g.Value >= 0 && g.Value < DirectRange) { if (direct[g.Value] == 0) direct[g.Value] = (short)(i + 1); }
+            else beyond.TryAdd(g.Value, i);
+        }
+        fallback = Lookup('?');
+        if (fallback < 0) fallback = 0;
+    }
+
+    int Lookup(int cp)
+    {
+        if (cp >= 0 && cp < DirectRange) return direct[cp] - 1;
+        return beyond.TryGetValue(cp, out int i) ? i : -1;
+    }
+
+    /// <summary>The glyph index for a codepoint ('?' when missing).</summary>
+    public int IndexOf(int cp)
+    {
+        int i = Lookup(cp);
+        return i >= 0 ? i : fallback;
+    }
+
+    public bool Has(int cp) => present.Contains(cp);
+
+    public float Advance(int codepoint) => advances[IndexOf(codepoint)];
+
+    /// <summary>
+    /// Rasterises the given codepoints of a TTF file's bytes at a pixel size; null when the font cannot be read.
+    /// With <paramref name="deferTexture"/> only the atlas image is made (safe on any thread) and <see cref="Upload"/>
+    /// makes the texture later, on the drawing thread.
+    /// </summary>
+    public static FontFace? FromTtf(byte[] ttf, int pixelSize, int[] codepoints, bool deferTexture = false)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(data, ttf.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, Padding, 0);
+        if (atlas.Data is null || recs is null) return null;
+        RL.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageAlphaPremultiply(ref atlas);
+        var tex = default(Texture2D);
+        if (!deferTexture)
+        {
+            tex = ToTexture(atlas);
+            RL.UnloadImage(atlas);
+        }
+        var font = new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = tex,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return new FontFace(font, pixelSize, ownsGlyphs: true) { pendingAtlas = deferTexture ? atlas : default };
+    }
+
+    /// <summary>Makes the texture of an atlas made ahead (drawing thread only).</summary>
+    public void Upload()
+    {
+        if (!Pending) return;
+        var f = Font;
+        f.Texture = ToTexture(pendingAtlas);
+        Font = f;
+        RL.UnloadImage(pendingAtlas);
+        pendingAtlas = default;
+    }
+
+    /// <summary>raylib's own small font, for machines without a TTF font; drawn scaled to the size.</summary>
+    public static FontFace FromDefault(int pixelSize)
+    {
+        var def = RL.GetFontDefault();
+        var img = RL.LoadImageFromTexture(def.Texture);
+        var tex = Premultiplied(ref img);
+        RL.UnloadImage(img);
+        var font = def;
+        font.Texture = tex;
+        return new FontFace(font, pixelSize, ownsGlyphs: false);
+    }
+
+    static Texture2D Premultiplied(ref RImage img)
+    {
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageAlphaPremultiply(ref img);
+        return ToTexture(img);
+    }
+
+    static Texture2D ToTexture(RImage img)
+    {
+        var tex = RL.LoadTextureFromImage(img);
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Scale from atlas pixels to drawn pixels (1 for TTF faces, which are made at their size).</summary>
+    public float AtlasScale => PixelSize / (float)Math.Max(1, Font.BaseSize);
+
+    public void Dispose()
+    {
+        if (Pending) { RL.UnloadImage(pendingAtlas); pendingAtlas = default; }
+        var f = Font;
+        if (f.Texture.Id == 0) return;
+        if (ownsGlyphs) RL.UnloadFont(f);
+        else RL.UnloadTexture(f.Texture);
+        f.Texture = default;
+        Font = f;
+    }
+}
