@@ -39,6 +39,7 @@ public sealed class StartCard : Behaviour
         if (buttonLabel is not null) buttonLabel.text = Localization.Get(pause ? "btnResume" : "btnGo");
         pauseButtons?.SetActive(pause);
         overlay?.SetActive(true);
+        SetBlocking(true);
         if (panel is not null)
         {
             panel.localPosition = new System.Numerics.Vector3(0, 1400, 0);
@@ -51,11 +52,23 @@ public sealed class StartCard : Behaviour
     public void Close()
     {
         if (panel is null) return;
+        // The level is live from the press on: the sliding card no longer takes presses.
+        SetBlocking(false);
         GameManager.getInstance().playSfx("click");
         Tween.MoveY(panel.gameObject, 1400, 0.5f, local: true).RealTime().SetEase(Ease.InQuad).CallbacksOn(gameObject).OnComplete("OnClosed");
     }
 
     public void OnClosed() => overlay?.SetActive(false);
+
+    List<Graphic>? blockers;
+
+    void SetBlocking(bool on)
+    {
+        if (overlay is null) return;
+        // The graphics that take presses as the scene made them; they stop and start taking them together.
+        blockers ??= overlay.GetComponentsInChildren<Graphic>(includeInactive: true).FindAll(static g => g.raycastTarget);
+        foreach (var g in blockers) g.raycastTarget = on;
+    }
 
     /// <summary>Bound to the HUD's pause button next to the controller's "btnPause".</summary>
     public void Pause()
