@@ -153,8 +153,45 @@ public class OutcomeTests
         f.Seconds(0.2f);
         LevelFixture.Press("PanelAskSkip/panel/btnYes");
         f.Seconds(0.2f);
-        Assert.True(LevelFixture.gd.coin is 20 or 80); // 80 when there is no level 2 to skip to
-        Assert.Equal(LevelFixture.gd.coin, PlayerPrefs.GetInt("coin"));
-        Assert.True(LevelFixture.gd.coin == 20 || GameObject.Find("panelComingSoon") is not null);
+        Assert.Equal(20, LevelFixture.gd.coin);
+        Assert.Equal(20, PlayerPrefs.GetInt("coin"));
+        f.Seconds(1.2f);
+        Assert.Equal("level2", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Next_pressed_twice_fades_once_and_opens_the_next_level()
+    {
+        using var f = new LevelFixture();
+        f.Go();
+        f.WinAt(3);
+        int requests = 0;
+        SceneManager.loadRequested += _ => requests++;
+        LevelFixture.Press("panelWin/panel/btnNext");
+        f.Seconds(0.2f);
+        LevelFixture.Press("panelWin/panel/btnNext");
+        f.Seconds(1.2f);
+        Assert.Equal(1, requests);
+        Assert.Equal("level2", SceneManager.ActiveSceneName);
+        Assert.Equal(2, LevelFixture.gd.cLevel);
+    }
+
+    [Fact]
+    public void Past_the_last_level_the_next_button_tells_the_player_more_riddles_are_coming()
+    {
+        using var f = new LevelFixture("level5", () => PlayerPrefs.SetInt("coin", 100));
+        f.Go();
+        // Pretend this is the end of the chain: the controller asks for a level that has no scene.
+        LevelFixture.main.clevel = 999;
+        LevelFixture.main.gameWin(false);
+        f.Seconds(1.2f);
+        LevelFixture.Press("panelWin/panel/btnNext");
+        f.Seconds(1.2f);
+        Assert.Equal("level5", SceneManager.ActiveSceneName);
+        Assert.True(GameObject.Find("panelComingSoon")!.activeInHierarchy);
+        Assert.Equal("More riddles soon!", GameObject.Find("panelComingSoon/panel/title")!.GetComponent<Text>()!.text);
+        LevelFixture.Press("panelComingSoon/panel/btnLevel");
+        f.Seconds(1.2f);
+        Assert.Equal(SceneManager.Exists("LevelMenu") ? "LevelMenu" : "level5", SceneManager.ActiveSceneName);
     }
 }
