@@ -3,7 +3,7 @@ using Breadwinner.Engine;
 namespace Breadwinner.Game;
 
 /// <summary>
-/// A small card that slides up over the bottom of a menu to tell the player something in words (a level that is not
+/// A small card that slides down over the top of a menu to tell the player something in words (a level that is not
 /// there yet, a level still locked) and slides away after a few seconds, or at once when pressed. It covers only
 /// itself, so the menu under it stays usable.
 /// </summary>
@@ -12,9 +12,9 @@ public sealed class MenuToast : Behaviour
     public RectTransform? card;
     public Text? title;
     public Text? message;
-    /// <summary>Local height of the card while shown, and below the screen while hidden.</summary>
-    public float shownY = -300;
-    public float hiddenY = -900;
+    /// <summary>Local height of the card while shown, and off the screen while hidden.</summary>
+    public float shownY = 460;
+    public float hiddenY = 900;
     /// <summary>Real seconds the card stays before it slides away.</summary>
     public float seconds = 3f;
 
