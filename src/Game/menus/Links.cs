@@ -18,8 +18,11 @@ public static class Links
         return p is not null || psi.UseShellExecute;
     };
 
+    /// <summary>Whether the run has no window (tests stand in for a desktop run).</summary>
+    internal static Func<bool> headless = static () => GameHost.Options.Headless;
+
     /// <summary>Opens the address unless it is refused; true when a browser was asked to open it.</summary>
-    public static bool Open(string? url) => Open(url, GameHost.Options.Headless, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS());
+    public static bool Open(string? url) => Open(url, headless(), OperatingSystem.IsWindows() || OperatingSystem.IsMacOS());
 
     internal static bool Open(string? url, bool headless, bool shellOpener)
     {
