@@ -132,6 +132,14 @@ public sealed class LevelMenu : Behaviour, IPager
     void BuildButtons()
     {
         var template = levelButton!;
+        // Every copy has the template's shape: find its parts once, by name, and reach them by place in the copies.
+        var tt = template.transform;
+        int numberAt = IndexOfFirstText(tt);
+        int lockAt = IndexOf(tt, "lock");
+        Span<int> starAt = [IndexOf(tt, "star1"), IndexOf(tt, "star2"), IndexOf(tt, "star3")];
+        var open = new UiBinding { target = gameObject, method = nameof(clickLevel) };
+        var locked = new UiBinding { target = gameObject, method = nameof(clickLocked) };
+
         for (int i = 0; i < GameData.totalLevel; i++)
         {
             int n = i + 1;
@@ -139,33 +147,50 @@ public sealed class LevelMenu : Behaviour, IPager
             btn.SetActive(true);
             btn.transform.localScale = Vector3.One;
             var tr = btn.transform;
-            var number = btn.GetComponentInChildren<Text>(true);
+            var number = numberAt < 0 ? null : tr.GetChild(numberAt).gameObject.GetComponent<Text>();
             if (number is not null) number.text = n.ToString(CultureInfo.InvariantCulture);
 
             if (gd.lvStar.Count > n && gd.lvStar[n] >= 1)
             {
                 for (int k = 1; k <= gd.lvStar[n] && k <= 3; k++)
-                {
-                    var star = tr.Find(StarNames[k])?.gameObject.GetComponent<Image>();
-                    if (star is not null) star.enabled = true;
-                }
+                    if (starAt[k - 1] >= 0 && EarnedStar(tr.GetChild(starAt[k - 1])) is { } star) star.enabled = true;
             }
 
             var button = btn.GetComponent<Button>();
             if (i >= 1 && i >= gd.levelPassed)
             {
                 if (number is not null) number.enabled = false;
-                button?.AddBinding(gameObject, nameof(clickLocked));
+                button?.onClick.Add(locked);
                 continue;
             }
             btn.name = "level" + n.ToString(CultureInfo.InvariantCulture);
-            button?.AddBinding(gameObject, nameof(clickLevel));
-            var padlock = tr.Find("lock")?.gameObject.GetComponent<Image>();
-            if (padlock is not null) padlock.enabled = false;
+            button?.onClick.Add(open);
+            if (lockAt >= 0 && tr.GetChild(lockAt).gameObject.GetComponent<Image>() is { } padlock) padlock.enabled = false;
         }
     }
 
-    static readonly string[] StarNames = ["", "star1", "star2", "star3"];
+    static int IndexOf(Transform parent, string child)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+            if (parent.GetChild(i).gameObject.name == child) return i;
+        return -1;
+    }
+
+    static int IndexOfFirstText(Transform parent)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+            if (parent.GetChild(i).gameObject.GetComponent<Text>() is not null) return i;
+        return -1;
+    }
+
+    /// <summary>A star shows its empty slot (its first image) under the earned star (its last image).</summary>
+    static Image? EarnedStar(Transform star)
+    {
+        var list = star.gameObject.Components;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] is Image img) return img;
+        return null;
+    }
 
     static void SetText(GameObject? go, string value)
     {

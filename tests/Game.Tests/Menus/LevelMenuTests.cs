@@ -8,7 +8,7 @@ public class LevelMenuTests : MenuTest
 {
     static LevelMenu Menu => Obj("Canvas").GetComponent<LevelMenu>()!;
 
-    static Image ImageOf(GameObject tile, string child) => tile.transform.Find(child)!.gameObject.GetComponent<Image>()!;
+    static Image ImageOf(GameObject tile, string child) => tile.transform.Find(child)!.gameObject.GetComponents<Image>()[^1];
 
     [Fact]
     public void The_view_holds_every_level_on_177_pages_with_a_dot_each()
