@@ -66,6 +66,10 @@ public sealed class LevelMenu : Behaviour, IPager
 
     protected override void Update()
     {
+        // On the desktop: the arrow keys turn the pages, Esc goes back to the menu.
+        if (Input.GetKeyDown(Key.Right)) GoRight();
+        else if (Input.GetKeyDown(Key.Left)) GoLeft();
+        else if (Input.GetKeyDown(Key.Escape)) backMain();
         if (ls is null || txtLv is null) return;
         // The label is rebuilt only when the level changes, so an idle frame makes no new text.
         if (ls.currentlevel != lvShown)

@@ -13,7 +13,7 @@ public sealed class MenuToast : Behaviour
     public Text? title;
     public Text? message;
     /// <summary>Local height of the card while shown, and off the screen while hidden.</summary>
-    public float shownY = 460;
+    public float shownY = 445;
     public float hiddenY = 900;
     /// <summary>Real seconds the card stays before it slides away.</summary>
     public float seconds = 3f;

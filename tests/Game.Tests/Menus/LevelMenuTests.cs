@@ -246,4 +246,29 @@ public class LevelMenuTests : MenuTest
         Assert.Equal(0, dragging);
         Assert.Equal(1, Menu.page);
     }
+
+    [Fact]
+    public void On_the_desktop_the_arrow_keys_turn_the_pages_and_escape_goes_back()
+    {
+        Open("LevelMenu");
+        var m = Menu;
+        void Press(Key k)
+        {
+            Input.Feed.SetKey(k, true);
+            Frames(1);
+            Input.Feed.SetKey(k, false);
+            Frames(25);
+        }
+
+        Press(Key.Right);
+        Press(Key.Right);
+        Assert.Equal(2, m.page);
+        Press(Key.Left);
+        Assert.Equal(1, m.page);
+        Assert.Equal(ScreenW / 2f, m.PageScreenX(), 2);
+
+        Press(Key.Escape);
+        Frames(60);
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+    }
 }
