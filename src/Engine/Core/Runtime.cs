@@ -417,9 +417,25 @@ public static class Runtime
 
     // ---- copies ------------------------------------------------------------------
 
+    // One map serves copy after copy (the level selection makes 1409 in a frame); a copy made while another is being
+    // made (from an Awake or OnCloned) takes a map of its own.
+    static Dictionary<object, object>? spareMap;
+
     internal static GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldStays)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _ = worldStays;
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        spareMap = null;
+        try { return InstantiateWith(map, original, position, rotation, parent); }
+        finally
+        {
+            map.Clear();
+            spareMap = map;
+        }
+    }
+
+    static GameObject InstantiateWith(Dictionary<object, object> map, GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
         var copy = CloneTree(original, map, original.isTemplate);
         Func<object?, object?> remap = o => o is not null && map.TryGetValue(o, out var r) ? r : o;
         foreach (var (src, dst) in map)
@@ -434,7 +450,6 @@ public static class Runtime
         if (parent is not null) copy.transform.SetParentRaw(parent);
         if (position is Vector3 p) copy.transform.position = p;
         if (rotation is Quaternion q) copy.transform.rotation = q;
-        _ = worldStays;
         RegisterTree(copy);
         ActivateTree(copy);
         return copy;

@@ -258,6 +258,16 @@ internal static class FieldCloner
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
+    static readonly ConcurrentDictionary<Type, Func<int, IList>> listMakers = new();
+
+    // Compiled once per list type: copies are made by the thousand when a menu clones its buttons.
+    static IList NewList(Type listType, int capacity) => listMakers.GetOrAdd(listType, static t =>
+    {
+        var n = Expression.Parameter(typeof(int));
+        var make = Expression.New(t.GetConstructor([typeof(int)])!, n);
+        return Expression.Lambda<Func<int, IList>>(Expression.Convert(make, typeof(IList)), n).Compile();
+    })(capacity);
+
     public static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(c.GetType()))
@@ -281,8 +291,12 @@ internal static class FieldCloner
                 case 2:
                     {
                         var src = (IList)v;
-                        var copy = (IList)Activator.CreateInstance(v.GetType(), src.Count)!;
-                        foreach (var e in src) copy.Add(e is not null && map.TryGetValue(e, out var re) ? re : e);
+                        var copy = NewList(v.GetType(), src.Count);
+                        for (int i = 0; i < src.Count; i++)
+                        {
+                            var e = src[i];
+                            copy.Add(e is not null && map.TryGetValue(e, out var re) ? re : e);
+                        }
                         f.Set(c, copy);
                         break;
                     }

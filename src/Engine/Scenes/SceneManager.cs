@@ -5,7 +5,8 @@ namespace Breadwinner.Engine;
 /// <summary>
 /// Loads scenes by name from assets/scenes/NAME.json. A load asked for during a frame happens at the end of it;
 /// a background load reports progress 0 … 0.9 while the file is read and then finishes at the end of a frame.
-/// A name without a file is logged and changes nothing.
+/// A name without a file is logged and changes nothing. A load asked for while a scene is being switched in (from an
+/// Awake of the arriving scene) follows as soon as that switch is complete, before any frame of the arriving scene.
 /// </summary>
 public static class SceneManager
 {
@@ -13,6 +14,7 @@ public static class SceneManager
     static string? pendingName;
     static AsyncOperation? pendingAsync;
     static int serial;
+    static bool switching;
 
     /// <summary>Raised after a scene was built and its objects woke (before their Start).</summary>
     public static event Action<Scene>? sceneLoaded;
@@ -32,6 +34,7 @@ public static class SceneManager
         activeSceneInternal = null;
         pendingName = null;
         pendingAsync = null;
+        switching = false;
         sceneLoaded = null;
         loadRequested = null;
     }
@@ -55,7 +58,7 @@ public static class SceneManager
         }
         loadRequested?.Invoke(name);
         pendingName = name;
-        if (!Runtime.InFrame) ApplyPending();
+        if (!Runtime.InFrame && !switching) ApplyPending();
     }
 
     /// <summary>Starts a background load; the scene replaces the current one once <see cref="AsyncOperation.isDone"/>.</summary>
@@ -101,6 +104,15 @@ public static class SceneManager
     }
 
     static void Switch(string name)
+    {
+        switching = true;
+        try { SwitchNow(name); }
+        finally { switching = false; }
+        // An Awake of the scene just built asked for another one: it replaces it before the scene runs a frame.
+        if (pendingName is not null && !Runtime.InFrame) ApplyPending();
+    }
+
+    static void SwitchNow(string name)
     {
         var file = FileFor(name);
         if (file is null) { Log.Warn($"scene '{name}' does not exist"); return; }

@@ -1,0 +1,157 @@
+using Breadwinner.Engine;
+
+namespace Breadwinner.Game;
+
+/// <summary>
+/// The main menu: start (to the level selection, loaded in the background), the hat shop, the leaderboard, three web
+/// links, and the music and effects toggles (a toggle that is on means muted). Presses arrive by the pressed object's
+/// name; every handled one plays "click" first.
+/// </summary>
+public sealed class PanelMain : Behaviour
+{
+    /// <summary>Shown while the level selection loads.</summary>
+    public GameObject? loadingImg;
+    /// <summary>The load's progress.</summary>
+    public Slider? sl;
+    public Text? btnStart;
+    public Text? btnMore;
+    public Text? btnReview;
+    public Toggle? toggleMusic;
+    public Toggle? toggleSFX;
+    /// <summary>Full-screen black image for the fades.</summary>
+    public Image? mask;
+    public GameObject? panelFade;
+
+    static GameData gd => GameData.getInstance();
+    static GameManager sound => GameManager.getInstance();
+
+    protected override void Start()
+    {
+        sound.init();
+        fadeOut();
+        // Set quietly: the state comes from the saves, so there is nothing to click or store.
+        toggleMusic?.SetIsOnWithoutNotify(gd.isSoundOn == 1);
+        toggleSFX?.SetIsOnWithoutNotify(gd.isSfxOn == 1);
+        ShowToggleIcons();
+        Localization.Instance?.SetLanguage(gd.GetSystemLaguage());
+        initView();
+        // The background music starts with the menu unless it is muted (a track already playing goes on).
+        sound.playMusic("bgmusic", false);
+    }
+
+    protected override void Update() => Time.timeScale = 1;
+
+    public void initView()
+    {
+        var t = GameObject.Find("btnStart")?.GetComponentInChildren<Text>(true);
+        if (t is not null) t.text = Localization.Get("btnStart");
+    }
+
+    public void OnClick(GameObject g)
+    {
+        switch (g.name)
+        {
+            case "btnStart":
+                sound.playSfx("click");
+                ChangeScene("LevelMenu");
+                fadeIn("LevelMenu");
+                break;
+            case "Shop":
+                sound.playSfx("click");
+                SceneManager.LoadScene("ShopMenu");
+                break;
+            case "btnGC":
+                sound.playSfx("click");
+                sound.ShowLeaderboard();
+                break;
+            case "btnMore":
+                sound.playSfx("click");
+                Links.Open(Const.STORE_URL);
+                break;
+            case "btnReview":
+                sound.playSfx("click");
+                Links.Open(Const.ReviewLink());
+                break;
+            case "btnPrivacy":
+                sound.playSfx("click");
+                Links.Open(Const.PRIVACY_URL);
+                break;
+        }
+    }
+
+    public void OnToggle(Toggle toggle)
+    {
+        switch (toggle.name)
+        {
+            case "ToggleMusic":
+                sound.playSfx("click");
+                gd.isSoundOn = toggle.isOn ? 1 : 0;
+                if (toggle.isOn) sound.stopBGMusic();
+                else sound.playMusic("bgmusic", false);
+                PlayerPrefs.SetInt("sound", gd.isSoundOn);
+                break;
+            case "ToggleSfx":
+                // Before the change: muting still clicks, unmuting does not.
+                sound.playSfx("click");
+                gd.isSfxOn = toggle.isOn ? 1 : 0;
+                if (toggle.isOn) sound.stopAllSFX();
+                PlayerPrefs.SetInt("sfx", gd.isSfxOn);
+                break;
+        }
+        ShowToggleIcons();
+    }
+
+    // The crossed-out picture is the toggle's mark; the plain one hides while it shows.
+    void ShowToggleIcons()
+    {
+        foreach (var t in (ReadOnlySpan<Toggle?>)[toggleMusic, toggleSFX])
+        {
+            var plain = t?.transform.Find("icon")?.gameObject.GetComponent<Image>();
+            if (plain is not null) plain.enabled = !t!.isOn;
+        }
+    }
+
+    public void ChangeScene(string s) => StartCoroutine(LoadAsynchronously(s));
+
+    public IEnumerator<object?> LoadAsynchronously(string s)
+    {
+        loadingImg?.SetActive(true);
+        var op = SceneManager.LoadSceneAsync(s);
+        if (op is null) yield break;
+        while (!op.isDone)
+        {
+            if (sl is not null) sl.value = Math.Clamp(op.progress / 0.9f, 0f, 1f);
+            yield return null;
+        }
+    }
+
+    // ---- fades ------------------------------------------------------------------------
+
+    public void fadeOut()
+    {
+        if (mask is null) return;
+        mask.gameObject.SetActive(true);
+        mask.color = new Color(0, 0, 0, 1);
+        Tween.Value(gameObject, 1, 0, 1f).OnUpdate(nameof(OnUpdateTween)).OnComplete(nameof(fadeOutOver));
+    }
+
+    /// <summary>Asks for the scene at once, then darkens; refused while the mask is up (the opening fade).</summary>
+    public void fadeIn(string sceneName)
+    {
+        if (mask is null) { SceneManager.LoadScene(sceneName); return; }
+        if (mask.gameObject.ActiveSelf) return;
+        mask.gameObject.SetActive(true);
+        mask.color = new Color(0, 0, 0, 0);
+        SceneManager.LoadScene(sceneName);
+        Tween.Value(gameObject, 0, 1, 1f).RealTime().OnUpdate(nameof(OnUpdateTween)).OnComplete(nameof(fadeInOver), sceneName);
+    }
+
+    public void fadeInOver(string sceneName) => SceneManager.LoadScene(sceneName);
+
+    public void fadeOutOver() => mask?.gameObject.SetActive(false);
+
+    public void OnUpdateTween(float value)
+    {
+        if (mask is not null) mask.color = new Color(0, 0, 0, value);
+    }
+}
