@@ -192,6 +192,6 @@ public class OutcomeTests
         Assert.Equal("More riddles soon!", GameObject.Find("panelComingSoon/panel/title")!.GetComponent<Text>()!.text);
         LevelFixture.Press("panelComingSoon/panel/btnLevel");
         f.Seconds(1.2f);
-        Assert.Equal(SceneManager.Exists("LevelMenu") ? "LevelMenu" : "level5", SceneManager.ActiveSceneName);
+        Assert.Equal("LevelMenu", SceneManager.ActiveSceneName);
     }
 }
