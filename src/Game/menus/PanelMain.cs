@@ -21,6 +21,8 @@ public sealed class PanelMain : Behaviour
     /// <summary>Full-screen black image for the fades.</summary>
     public Image? mask;
     public GameObject? panelFade;
+    /// <summary>A small card for things that are not there yet.</summary>
+    public MenuToast? toast;
 
     static GameData gd => GameData.getInstance();
     static GameManager sound => GameManager.getInstance();
@@ -58,7 +60,9 @@ public sealed class PanelMain : Behaviour
                 break;
             case "Shop":
                 sound.playSfx("click");
-                SceneManager.LoadScene("ShopMenu");
+                // The hat shop is still being built: say so rather than do nothing.
+                if (!SceneManager.Exists("ShopMenu") && toast is not null) toast.show(Localization.Get("shopTitle"), Localization.Get("shopSoon"));
+                else SceneManager.LoadScene("ShopMenu");
                 break;
             case "btnGC":
                 sound.playSfx("click");
