@@ -74,7 +74,11 @@ public static class DesktopHost
                 if (p.Renderer.SaveScreenshot(shot)) Log.Info($"screenshot written to {shot}");
                 else Console.Error.WriteLine($"screenshot not written to {shot}");
             }
-            Log.Info($"frames drawn {p.Renderer.FramesDrawn}, skipped as unchanged {p.Renderer.FramesSkipped}");
+            var r = p.Renderer;
+            long frames = Math.Max(1, r.FramesDrawn + r.FramesSkipped);
+            Log.Info($"frames drawn {r.FramesDrawn}, skipped as unchanged {r.FramesSkipped}; describing {r.DescribeTime.TotalMilliseconds / frames:F3} ms a frame, " +
+                     $"submitting {r.SubmitTime.TotalMilliseconds / Math.Max(1, r.FramesDrawn):F3} ms a drawn frame; meshes uploaded {r.Meshes.Uploads}, " +
+                     $"instancing {(r.Painter.InstancingAvailable ? (r.Painter.Instancing ? "on" : "off") : "unavailable")}");
             window.Remember(settings);
             settings.Save(settingsFile);
             code = HeadlessHost.Finish(script);
@@ -105,6 +109,7 @@ public static class DesktopHost
         {
             WindowReady = false,
         };
+        renderer.Painter.Instancing = settings.instancing;
         var audio = new RaylibAudio(o.Mute);
         var p = new ScenePreparation { Renderer = renderer, Audio = audio };
         p.Booted = GameHost.Boot(o, () =>

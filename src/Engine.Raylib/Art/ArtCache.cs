@@ -225,6 +225,8 @@ public sealed class ArtCache : IDisposable
     public void Pump()
     {
         frame++;
+        // Rasters finished before the window wait for it: textures need the window.
+        if (!WindowReady) return;
         while (finished.TryDequeue(out var f))
         {
             Upload(f.size, f.pixels);

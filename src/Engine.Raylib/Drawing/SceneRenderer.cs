@@ -79,10 +79,22 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
 
     void IRuntimeSystem.Draw() => DrawFrame();
 
+    /// <summary>Time spent describing frames and submitting the changed ones, so far.</summary>
+    public TimeSpan DescribeTime => Stopwatch.GetElapsedTime(0, describeTicks);
+    public TimeSpan SubmitTime => Stopwatch.GetElapsedTime(0, submitTicks);
+    long describeTicks, submitTicks;
+
     public void DrawFrame()
     {
         long t0 = Stopwatch.GetTimestamp();
-        if (Describe() && windowReady) Submit();
+        bool changed = Describe();
+        long t1 = Stopwatch.GetTimestamp();
+        describeTicks += t1 - t0;
+        if (changed && windowReady)
+        {
+            Submit();
+            submitTicks += Stopwatch.GetTimestamp() - t1;
+        }
         GameHost.Stats?.AddDrawTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
