@@ -78,7 +78,7 @@ public static class DesktopHost
             long frames = Math.Max(1, r.FramesDrawn + r.FramesSkipped);
             Log.Info($"frames drawn {r.FramesDrawn}, skipped as unchanged {r.FramesSkipped}; describing {r.DescribeTime.TotalMilliseconds / frames:F3} ms a frame, " +
                      $"submitting {r.SubmitTime.TotalMilliseconds / Math.Max(1, r.FramesDrawn):F3} ms a drawn frame; meshes uploaded {r.Meshes.Uploads}, " +
-                     $"instancing {(r.Painter.InstancingAvailable ? (r.Painter.Instancing ? "on" : "off") : "unavailable")}");
+                     $"instancing {r.Painter.InstancingState}");
             window.Remember(settings);
             settings.Save(settingsFile);
             code = HeadlessHost.Finish(script);

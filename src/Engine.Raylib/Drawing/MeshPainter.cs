@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -44,20 +45,32 @@ public sealed class MeshPainter : IDisposable
     RMaterial instanced;
     Texture2D white;
     bool made;
+    bool triedInstancing;
     bool instancingBuilt;
 
     /// <summary>Draw instanced meshes in one call each (true) or one call per copy.</summary>
     public bool Instancing { get; set; } = true;
 
-    /// <summary>Whether the instancing shader was built (known after the first mesh was drawn).</summary>
+    /// <summary>Whether the instancing shader was built (known after the first instanced draw).</summary>
     public bool InstancingAvailable => instancingBuilt;
 
-    unsafe void Make()
+    /// <summary>For the log: "on", "off", "unavailable" (the shader did not build) or "not needed" (no instanced draw yet).</summary>
+    public string InstancingState => !Instancing ? "off" : instancingBuilt ? "on" : triedInstancing ? "unavailable" : "not needed";
+
+    void Make()
     {
         if (made) return;
         made = true;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         plain = RL.LoadMaterialDefault();
+    }
+
+    /// <summary>Builds the instancing shader at the first instanced draw (compiling it costs a start that has none).</summary>
+    unsafe void MakeInstanced()
+    {
+        if (triedInstancing) return;
+        triedInstancing = true;
+        long t0 = Stopwatch.GetTimestamp();
         var shader = RL.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
         int loc = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() ? RL.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
         if (loc < 0)
@@ -70,6 +83,7 @@ public sealed class MeshPainter : IDisposable
         instanced = RL.LoadMaterialDefault();
         instanced.Shader = shader;
         instancingBuilt = true;
+        Log.Info($"instancing shader built in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
     }
 
     /// <summary>Draws a mesh command (one transform).</summary>
@@ -89,6 +103,7 @@ public sealed class MeshPainter : IDisposable
     {
         if (c.Mesh is not { OnGpu: true } g || c.Count <= 0) return;
         Make();
+        if (Instancing) MakeInstanced();
         Begin();
         var tex = c.Texture.Id != 0 ? c.Texture : white;
         var span = CollectionsMarshal.AsSpan(matrices).Slice(c.First, c.Count);

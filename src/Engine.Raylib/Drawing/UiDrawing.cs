@@ -157,7 +157,8 @@ public static class UiDrawing
                 Outline = DrawList.Premultiplied(GuiInk),
             });
             if (string.IsNullOrEmpty(b.label)) continue;
-            float px = MathF.Min(dest.Height * 0.5f, 30f * Canvas.Scale);
+            // The game's smallest text size, shrunk only to fit: the face is then usually one the scene made already.
+            float px = MathF.Min(dest.Height * 0.6f, 28f * Canvas.Scale);
             float pad = dest.Height * 0.25f;
             float w = MathF.Max(1f, dest.Width - 2 * pad);
             var block = ctx.GuiBlock(k);

@@ -8,7 +8,7 @@ namespace Breadwinner.Game;
 /// </summary>
 public sealed class SandboxGuiButton : Behaviour
 {
-    public string label = "Burst ✦";
+    public string label = "Burst!";
     /// <summary>Left, top, width, height in reference pixels (720 × 1280), y down.</summary>
     public Rect at = new(536, 548, 168, 60);
 

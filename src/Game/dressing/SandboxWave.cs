@@ -67,8 +67,8 @@ public sealed class SandboxWave : Behaviour
         Shape();
     }
 
-    /// <summary>Sets how far the strip waves (a slider calls it with 0 … 1, mapped to 0 … a third of the strip's height).</summary>
-    public void SetAmplitude(float fraction) => amplitude = Math.Clamp(fraction, 0f, 1f) * height / 3f;
+    /// <summary>Sets how far the strip waves (a slider calls it with 0 … 1, mapped to 0 … a quarter of the strip's height).</summary>
+    public void SetAmplitude(float fraction) => amplitude = Math.Clamp(fraction, 0f, 1f) * height / 4f;
 
     void Shape()
     {
