@@ -81,14 +81,25 @@ public sealed class MeshCache : IDisposable
             n.AllocIndices();
         }
         fixed (Vector3* v = verts) Buffer.MemoryCopy(v, n.Vertices, verts.Length * 12L, verts.Length * 12L);
-        // Our textures hold the picture's top row first; the engine's v grows upwards.
+        // Texture coordinates and triangles are sent only when they differ from the copy (a waving mesh moves its
+        // vertices alone). Our textures hold the picture's top row first; the engine's v grows upwards.
+        bool uvChanged = !fits, trisChanged = !fits;
         for (int i = 0; i < verts.Length; i++)
         {
             var t = i < uv.Length ? uv[i] : Vector2.Zero;
-            n.TexCoords[2 * i] = t.X;
-            n.TexCoords[2 * i + 1] = 1f - t.Y;
+            float u = t.X, w = 1f - t.Y;
+            if (n.TexCoords[2 * i] == u && n.TexCoords[2 * i + 1] == w) continue;
+            n.TexCoords[2 * i] = u;
+            n.TexCoords[2 * i + 1] = w;
+            uvChanged = true;
         }
-        for (int i = 0; i < tris.Length; i++) n.Indices[i] = (ushort)tris[i];
+        for (int i = 0; i < tris.Length; i++)
+        {
+            var k = (ushort)tris[i];
+            if (n.Indices[i] == k) continue;
+            n.Indices[i] = k;
+            trisChanged = true;
+        }
         if (!fits)
         {
             g.Dynamic = g.Uploads > 0;
@@ -97,8 +108,8 @@ public sealed class MeshCache : IDisposable
         else
         {
             RL.UpdateMeshBuffer(n, RMesh.VboIdIndexVertices, n.Vertices, verts.Length * 12, 0);
-            RL.UpdateMeshBuffer(n, RMesh.VboIdIndexTexCoords, n.TexCoords, verts.Length * 8, 0);
-            RL.UpdateMeshBuffer(n, RMesh.VboIdIndexIndices, n.Indices, tris.Length * 2, 0);
+            if (uvChanged) RL.UpdateMeshBuffer(n, RMesh.VboIdIndexTexCoords, n.TexCoords, verts.Length * 8, 0);
+            if (trisChanged) RL.UpdateMeshBuffer(n, RMesh.VboIdIndexIndices, n.Indices, tris.Length * 2, 0);
         }
         g.Uploads++;
         Uploads++;
