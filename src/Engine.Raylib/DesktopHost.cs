@@ -19,6 +19,9 @@ public static class DesktopHost
     /// <summary>An unchanged picture is still put on screen this often, in case the window was covered.</summary>
     const double RepresentMs = 250;
 
+    static int gen0AtFirstFrame;
+    static long firstFrameAt;
+
     public static int Run(HostOptions o, Action installGame)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -74,7 +77,13 @@ public static class DesktopHost
                 if (p.Renderer.SaveScreenshot(shot)) Log.Info($"screenshot written to {shot}");
                 else Console.Error.WriteLine($"screenshot not written to {shot}");
             }
-            Log.Info($"frames drawn {p.Renderer.FramesDrawn}, skipped as unchanged {p.Renderer.FramesSkipped}");
+            var r = p.Renderer;
+            long frames = Math.Max(1, r.FramesDrawn + r.FramesSkipped);
+            Log.Info($"frames drawn {r.FramesDrawn}, skipped as unchanged {r.FramesSkipped}; describing {r.DescribeTime.TotalMilliseconds / frames:F3} ms a frame, " +
+                     $"submitting {r.SubmitTime.TotalMilliseconds / Math.Max(1, r.FramesDrawn):F3} ms a drawn frame; meshes uploaded {r.Meshes.Uploads}, " +
+                     $"instancing {r.Painter.InstancingState}");
+            if (firstFrameAt != 0)
+                Log.Info($"gen0 collections after the first frame: {GC.CollectionCount(0) - gen0AtFirstFrame} in {Stopwatch.GetElapsedTime(firstFrameAt).TotalSeconds:F0} s");
             window.Remember(settings);
             settings.Save(settingsFile);
             code = HeadlessHost.Finish(script);
@@ -105,6 +114,7 @@ public static class DesktopHost
         {
             WindowReady = false,
         };
+        renderer.Painter.Instancing = settings.instancing;
         var audio = new RaylibAudio(o.Mute);
         var p = new ScenePreparation { Renderer = renderer, Audio = audio };
         p.Booted = GameHost.Boot(o, () =>
@@ -169,6 +179,8 @@ public static class DesktopHost
                 if (first)
                 {
                     first = false;
+                    gen0AtFirstFrame = GC.CollectionCount(0);
+                    firstFrameAt = Stopwatch.GetTimestamp();
                     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     Log.Info($"first frame {since.TotalMilliseconds:F0} ms after process start (epoch ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()})");
                     SetIcon();

@@ -46,7 +46,10 @@ public sealed class ArtCache : IDisposable
     public int DiskHits => diskHits;
     int diskHits;
 
-    /// <summary>False until the window is open: nothing is rasterised in <see cref="TryGet"/> then, and no texture made.</summary>
+    /// <summary>
+    /// False until the window is open: nothing is rasterised in <see cref="TryGet"/> then, and no texture made
+    /// (it hands out a stand-in without a texture id).
+    /// </summary>
     public bool WindowReady { get; set; } = true;
 
     /// <summary>Textures made so far (for tests and statistics).</summary>
@@ -117,7 +120,13 @@ public sealed class ArtCache : IDisposable
         }
         if (near is null)
         {
-            if (!WindowReady) return false;
+            if (!WindowReady)
+            {
+                // No textures before the window: a texture-less stand-in of the size, so a frame is still described
+                // (and compared) as it will be drawn; the drawing skips it.
+                texture = new Texture2D { Width = bw, Height = bh };
+                return true;
+            }
             // Nothing to stand in: rasterise now.
             var s = exact ?? AddSize(e, bw, bh);
             Upload(s, Pixels(e, bw, bh));
@@ -216,6 +225,8 @@ public sealed class ArtCache : IDisposable
     public void Pump()
     {
         frame++;
+        // Rasters finished before the window wait for it: textures need the window.
+        if (!WindowReady) return;
         while (finished.TryDequeue(out var f))
         {
             Upload(f.size, f.pixels);

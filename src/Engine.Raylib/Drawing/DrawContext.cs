@@ -5,17 +5,20 @@ namespace Breadwinner.Engine.Raylib;
 /// <summary>What the per-kind drawing functions need for one frame: the list to add to, the caches, the view.</summary>
 public sealed class DrawContext
 {
-    public readonly DrawList List;
+    public DrawList List { get; private set; }
     public readonly ArtCache Art;
     public readonly FontBook Fonts;
+    public readonly MeshCache Meshes;
     readonly Dictionary<Text, TextBlock> blocks = new(ReferenceEqualityComparer.Instance);
+    readonly List<TextBlock> guiBlocks = new();
     long frame;
 
-    public DrawContext(DrawList list, ArtCache art, FontBook fonts)
+    public DrawContext(DrawList list, ArtCache art, FontBook fonts, MeshCache meshes)
     {
         List = list;
         Art = art;
         Fonts = fonts;
+        Meshes = meshes;
     }
 
     /// <summary>Viewport size in pixels.</summary>
@@ -27,9 +30,13 @@ public sealed class DrawContext
     public Vector2 CameraAt { get; private set; }
     public bool HasCamera => PixelsPerUnit > 0;
 
-    public void Begin(int width, int height, Camera? camera)
+    /// <summary>From world units to viewport pixels (top-left origin), in the engine's (row-vector) layout; z goes to −0.5, the middle of the texture mode's depth range.</summary>
+    public Matrix4x4 WorldToPixelMatrix { get; private set; }
+
+    public void Begin(DrawList list, int width, int height, Camera? camera)
     {
         frame++;
+        List = list;
         Width = width;
         Height = height;
         if (camera is not null && camera.orthographicSize > 0)
@@ -43,6 +50,12 @@ public sealed class DrawContext
             PixelsPerUnit = 0;
             CameraAt = Vector2.Zero;
         }
+        float k = PixelsPerUnit;
+        WorldToPixelMatrix = new Matrix4x4(
+            k, 0, 0, 0,
+            0, -k, 0, 0,
+            0, 0, 0, 0,
+            width * 0.5f - CameraAt.X * k, height * 0.5f + CameraAt.Y * k, -0.5f, 1);
     }
 
     /// <summary>A world point in viewport pixels, origin at the top left.</summary>
@@ -70,6 +83,13 @@ public sealed class DrawContext
         }
         b.LastUsed = frame;
         return b;
+    }
+
+    /// <summary>The kept layout of the label of the immediate-mode button drawn <paramref name="index"/>-th.</summary>
+    public TextBlock GuiBlock(int index)
+    {
+        while (guiBlocks.Count <= index) guiBlocks.Add(new TextBlock());
+        return guiBlocks[index];
     }
 
     /// <summary>Forgets the layouts of texts that are gone (at a scene change).</summary>

@@ -5,7 +5,10 @@ using RL = Raylib_cs.Raylib;
 
 namespace Breadwinner.Engine.Raylib;
 
-/// <summary>Submits draw commands to raylib (inside a texture mode with premultiplied blending).</summary>
+/// <summary>
+/// Submits a frame's draw commands to raylib (inside a texture mode with premultiplied blending): the world, then
+/// the user interface, each clipped command inside its scissor rectangle.
+/// </summary>
 public static class DrawExecutor
 {
     static readonly Vector2[] OutlineOffsets =
@@ -13,15 +16,25 @@ public static class DrawExecutor
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
     ];
 
-    public static void Run(List<DrawCommand> commands)
+    public static void Run(DrawList list, MeshPainter meshes)
+    {
+        var clip = new Clip();
+        Run(list.World, list, meshes, ref clip);
+        Run(list.Ui, list, meshes, ref clip);
+        clip.Off();
+    }
+
+    static void Run(List<DrawCommand> commands, DrawList list, MeshPainter meshes, ref Clip clip)
     {
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            clip.Set(in c);
             switch (c.Op)
             {
                 case DrawOp.Quad:
-                    RL.DrawTexturePro(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Tint);
+                    // A picture still being rasterised (or no window yet) has no texture: nothing to draw.
+                    if (c.Texture.Id != 0) RL.DrawTexturePro(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Tint);
                     break;
                 case DrawOp.Rect:
                     RL.DrawRectanglePro(c.Dest, c.Origin, c.Rotation, c.Tint);
@@ -34,7 +47,45 @@ public static class DrawExecutor
                     }
                     Text(in c, Vector2.Zero, c.Tint);
                     break;
+                case DrawOp.Mesh:
+                    meshes.Draw(in c, list.Matrices);
+                    break;
+                case DrawOp.Instanced:
+                    meshes.DrawInstanced(in c, list.Matrices);
+                    break;
+                case DrawOp.RoundRect:
+                    RL.DrawRectangleRounded(c.Dest, c.Origin.X, 8, c.Tint);
+                    if (c.Outline.A > 0 && c.Origin.Y > 0) RL.DrawRectangleRoundedLinesEx(c.Dest, c.Origin.X, 8, c.Origin.Y, c.Outline);
+                    break;
             }
+        }
+    }
+
+    /// <summary>The scissor state while running: switched only when a command's clip differs from the last one's.</summary>
+    struct Clip
+    {
+        bool on;
+        Rectangle at;
+
+        public void Set(in DrawCommand c)
+        {
+            if (!c.Clipped)
+            {
+                Off();
+                return;
+            }
+            if (on && at.X == c.Clip.X && at.Y == c.Clip.Y && at.Width == c.Clip.Width && at.Height == c.Clip.Height) return;
+            if (on) RL.EndScissorMode();
+            at = c.Clip;
+            on = true;
+            RL.BeginScissorMode((int)at.X, (int)at.Y, (int)at.Width, (int)at.Height);
+        }
+
+        public void Off()
+        {
+            if (!on) return;
+            on = false;
+            RL.EndScissorMode();
         }
     }
 

@@ -1,51 +1,19 @@
 using System.Numerics;
-using Raylib_cs;
+using System.Runtime.InteropServices;
 using RColor = Raylib_cs.Color;
 
 namespace Breadwinner.Engine.Raylib;
 
-/// <summary>What one draw command does.</summary>
-public enum DrawOp : byte
-{
-    /// <summary>A texture region into a rotated rectangle.</summary>
-    Quad,
-    /// <summary>A plain rotated rectangle of colour.</summary>
-    Rect,
-    /// <summary>A laid-out text block.</summary>
-    Text,
-}
-
-/// <summary>One thing to draw, in viewport pixels with the origin at the top left (raylib's convention).</summary>
-public struct DrawCommand
-{
-    public DrawOp Op;
-    public Texture2D Texture;
-    public Rectangle Source;
-    /// <summary>Where the origin point lands, and the drawn size.</summary>
-    public Rectangle Dest;
-    public Vector2 Origin;
-    /// <summary>Degrees, clockwise on screen.</summary>
-    public float Rotation;
-    /// <summary>Premultiplied by alpha.</summary>
-    public RColor Tint;
-    public RColor Outline;
-    public TextBlock? Block;
-    public TextAnchor Alignment;
-    // World sorting: farther (larger z) first, then by sorting order, then in the order found.
-    public float Depth;
-    public int Order;
-    public int Sequence;
-}
-
 /// <summary>
-/// The commands of one frame: the world part (sorted back to front) and then the user interface in drawing order,
-/// with a running signature of everything that affects the picture, so an unchanged frame need not be drawn again.
+/// The commands of one frame: the world part (sorted back to front), then the user interface in drawing order, and
+/// the mesh transforms they use. Two lists compare equal exactly when they would put the same picture on screen,
+/// which is how an unchanged frame is recognised: the comparison reads the very data that would be drawn.
 /// </summary>
 public sealed class DrawList
 {
     readonly List<DrawCommand> world = new(256);
     readonly List<DrawCommand> ui = new(1024);
-    HashCode sig;
+    readonly List<Matrix4x4> matrices = new(64);
     int sequence;
 
     public RColor Background;
@@ -53,12 +21,16 @@ public sealed class DrawList
     public List<DrawCommand> World => world;
     public List<DrawCommand> Ui => ui;
 
+    /// <summary>Mesh transforms from mesh space to viewport pixels, in raylib's (column-vector) layout.</summary>
+    public List<Matrix4x4> Matrices => matrices;
+
     public void Clear()
     {
         world.Clear();
         ui.Clear();
-        sig = new HashCode();
+        matrices.Clear();
         sequence = 0;
+        Background = default;
     }
 
     public void AddWorld(DrawCommand c, float depth, int order)
@@ -66,44 +38,49 @@ public sealed class DrawList
         c.Depth = depth;
         c.Order = order;
         c.Sequence = sequence++;
-        Mix(in c);
         world.Add(c);
     }
 
-    public void AddUi(DrawCommand c)
+    public void AddUi(DrawCommand c) => ui.Add(c);
+
+    /// <summary>Keeps a transform for a mesh command; its index.</summary>
+    public int AddMatrix(in Matrix4x4 m)
     {
-        Mix(in c);
-        ui.Add(c);
+        matrices.Add(m);
+        return matrices.Count - 1;
     }
 
-    void Mix(in DrawCommand c)
+    /// <summary>Sorts the world part back to front (nothing to do when it was found in order, as it usually is).</summary>
+    public void Finish()
     {
-        sig.Add((int)c.Op | (int)c.Alignment << 8);
-        sig.Add(c.Texture.Id);
-        sig.Add(c.Texture.Width);
-        sig.Add(c.Source.X); sig.Add(c.Source.Y); sig.Add(c.Source.Width); sig.Add(c.Source.Height);
-        sig.Add(c.Dest.X); sig.Add(c.Dest.Y); sig.Add(c.Dest.Width); sig.Add(c.Dest.Height);
-        sig.Add(c.Origin.X); sig.Add(c.Origin.Y);
-        sig.Add(c.Rotation);
-        sig.Add(Pack(c.Tint));
-        sig.Add(Pack(c.Outline));
-        sig.Add(c.Depth); sig.Add(c.Order);
-        if (c.Block is { } b)
+        var span = CollectionsMarshal.AsSpan(world);
+        for (int i = 1; i < span.Length; i++)
         {
-            sig.Add(b.Version);
-            sig.Add(b.FacePx);
+            if (DepthOrder(span[i - 1], span[i]) <= 0) continue;
+            world.Sort(DepthOrder);
+            return;
         }
     }
 
-    static int Pack(RColor c) => c.R | c.G << 8 | c.B << 16 | c.A << 24;
-
-    /// <summary>Sorts the world part back to front; the signature of the frame (background included).</summary>
-    public int Finish()
+    /// <summary>True when both lists would draw the same picture.</summary>
+    public bool SameAs(DrawList other)
     {
-        world.Sort(DepthOrder);
-        sig.Add(Pack(Background));
-        return sig.ToHashCode();
+        if (!Same(Background, other.Background) || world.Count != other.world.Count || ui.Count != other.ui.Count
+            || matrices.Count != other.matrices.Count)
+            return false;
+        return Same(CollectionsMarshal.AsSpan(world), CollectionsMarshal.AsSpan(other.world))
+            && Same(CollectionsMarshal.AsSpan(ui), CollectionsMarshal.AsSpan(other.ui))
+            && CollectionsMarshal.AsSpan(matrices).SequenceEqual(CollectionsMarshal.AsSpan(other.matrices));
     }
+
+    static bool Same(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
+    {
+        for (int i = 0; i < a.Length; i++)
+            if (!DrawCommand.Same(a[i], b[i])) return false;
+        return true;
+    }
+
+    static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     // A comparison delegate made once: sorting with an IComparer would make one every frame.
     static readonly Comparison<DrawCommand> DepthOrder = static (a, b) =>

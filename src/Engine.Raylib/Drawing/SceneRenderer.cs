@@ -7,10 +7,11 @@ using RL = Raylib_cs.Raylib;
 namespace Breadwinner.Engine.Raylib;
 
 /// <summary>
-/// Draws the game into a texture of the viewport's size, as the frame's drawing step: the camera's background,
-/// the world's sprites back to front, then every canvas in order. The frame is described as a list of commands
-/// first; when its signature equals the last drawn frame's, nothing is submitted and the texture keeps the
-/// picture (an idle window costs almost nothing). Art for a new scene is rasterised before its first frame.
+/// Draws the game into a texture of the viewport's size, as the frame's drawing step: the camera's background, the
+/// world back to front (sprites, meshes, particles, instanced meshes), the user interface in order, the
+/// immediate-mode buttons on top. The frame is described as a list of commands first; when that list equals the one
+/// last drawn, command for command, nothing is submitted and the texture keeps the picture (an idle window costs
+/// almost nothing). Art for a new scene is rasterised before its first frame.
 /// </summary>
 public sealed class SceneRenderer : IRuntimeSystem, IDisposable
 {
@@ -18,15 +19,22 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     public static readonly RColor NoCameraBackground = new(43, 31, 24, 255);
 
     readonly RenderSet set = new();
-    readonly DrawList list = new();
+    // The frame being described and the frame last drawn; they swap when a frame is drawn.
+    DrawList list = new();
+    DrawList shown = new();
     readonly DrawContext ctx;
+    readonly MeshPainter painter = new();
     RenderTexture2D target;
-    int lastSignature;
     bool mustDraw = true;
 
     public ArtCache Art { get; }
     public FontBook Fonts { get; }
+    public MeshCache Meshes { get; } = new();
+    public MeshPainter Painter => painter;
     public RenderSet Set => set;
+
+    /// <summary>The commands of the frame last drawn (or, without a window, last described as changed).</summary>
+    public DrawList Shown => shown;
 
     /// <summary>The picture of the last drawn frame (viewport size, upside down as render textures are).</summary>
     public RenderTexture2D Target => target;
@@ -38,7 +46,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     public bool WindowReady
     {
         get => windowReady;
-        set { windowReady = value; Art.WindowReady = value; Fonts.WindowReady = value; }
+        set { windowReady = value; Art.WindowReady = value; Fonts.WindowReady = value; Meshes.WindowReady = value; }
     }
     bool windowReady = true;
 
@@ -53,7 +61,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     {
         Art = art;
         Fonts = fonts;
-        ctx = new DrawContext(list, art, fonts);
+        ctx = new DrawContext(list, art, fonts, Meshes);
     }
 
     /// <summary>Makes the target texture fit the viewport; the next frame is drawn in full.</summary>
@@ -71,71 +79,71 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
 
     void IRuntimeSystem.Draw() => DrawFrame();
 
+    /// <summary>Time spent describing frames and submitting the changed ones, so far.</summary>
+    public TimeSpan DescribeTime => Stopwatch.GetElapsedTime(0, describeTicks);
+    public TimeSpan SubmitTime => Stopwatch.GetElapsedTime(0, submitTicks);
+    long describeTicks, submitTicks;
+
     public void DrawFrame()
     {
         long t0 = Stopwatch.GetTimestamp();
-        FrameChanged = false;
-        Art.Pump();
-        Fonts.Pump();
-        int sig = Collect();
-        if (sig != lastSignature || mustDraw)
+        bool changed = Describe();
+        long t1 = Stopwatch.GetTimestamp();
+        describeTicks += t1 - t0;
+        if (changed && windowReady)
         {
             Submit();
-            lastSignature = sig;
-            mustDraw = false;
-            FrameChanged = true;
-            FramesDrawn++;
+            submitTicks += Stopwatch.GetTimestamp() - t1;
         }
-        else FramesSkipped++;
         GameHost.Stats?.AddDrawTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
-    /// <summary>Describes the frame as commands; its signature.</summary>
-    int Collect()
+    /// <summary>
+    /// Describes this frame as commands and compares them with the frame last drawn. True when the picture changed
+    /// (the described frame then counts as drawn: <see cref="Shown"/>); needs no window, so it can be tested headless.
+    /// </summary>
+    public bool Describe()
+    {
+        Art.Pump();
+        Fonts.Pump();
+        Meshes.Pump();
+        Collect();
+        FrameChanged = mustDraw || !list.SameAs(shown);
+        if (!FrameChanged)
+        {
+            FramesSkipped++;
+            return false;
+        }
+        (list, shown) = (shown, list);
+        mustDraw = false;
+        FramesDrawn++;
+        return true;
+    }
+
+    /// <summary>Describes the frame into <see cref="list"/>.</summary>
+    void Collect()
     {
         set.Refresh();
         list.Clear();
         var cam = set.MainCamera();
-        ctx.Begin(Screen.width, Screen.height, cam);
+        ctx.Begin(list, Screen.width, Screen.height, cam);
         list.Background = cam is null ? NoCameraBackground : DrawList.Premultiplied(cam.backgroundColor with { a = 1f });
         var world = set.World;
-        for (int i = 0; i < world.Count; i++)
-        {
-            var c = world[i];
-            if (c.isActiveAndEnabled) WorldDrawing.Collect(c, ctx);
-        }
-        var canvases = set.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var cv = canvases[i];
-            if (cv.isActiveAndEnabled) Walk(cv.transform);
-        }
-        return list.Finish();
-    }
-
-    /// <summary>Depth first, parents before children, inactive branches skipped.</summary>
-    void Walk(Transform t)
-    {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.enabled && !c.destroyed) UiDrawing.Collect(c, ctx);
-        }
-        var kids = t.childList;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i]);
+        for (int i = 0; i < world.Length; i++) WorldDrawing.Collect(world[i], ctx);
+        WorldDrawing.CollectInstanced(ctx);
+        var ui = set.Ui;
+        for (int i = 0; i < ui.Length; i++) UiDrawing.Collect(ui[i], ctx);
+        UiDrawing.CollectGuiButtons(ctx);
+        list.Finish();
     }
 
     void Submit()
     {
         if (target.Id == 0) Resize(Screen.width, Screen.height);
         RL.BeginTextureMode(target);
-        RL.ClearBackground(list.Background);
+        RL.ClearBackground(shown.Background);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        DrawExecutor.Run(list.World);
-        DrawExecutor.Run(list.Ui);
+        DrawExecutor.Run(shown, painter);
         RL.EndBlendMode();
         RL.EndTextureMode();
     }
@@ -154,7 +162,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     {
         var sw = Stopwatch.StartNew();
         set.Refresh();
-        ctx.Begin(Screen.width, Screen.height, set.MainCamera() ?? Camera.main);
+        ctx.Begin(list, Screen.width, Screen.height, set.MainCamera() ?? Camera.main);
         var wants = new List<(Sprite, float, float)>();
         var seen = new HashSet<(Sprite, int, int)>();
         var faces = new HashSet<(int, bool)>();
@@ -169,6 +177,15 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
                 {
                     case SpriteRenderer sr when WorldDrawing.SpriteSize(sr, ctx, out float w, out float h, out _):
                         Want(sr.sprite!, w, h);
+                        break;
+                    case ParticleEffect { sprite: { } sprite } pe when ctx.HasCamera:
+                        {
+                            WorldDrawing.ParticlePicture(pe, ctx, out float w, out float h);
+                            Want(sprite, w, h);
+                            break;
+                        }
+                    case MeshRenderer mr when ctx.HasCamera && WorldDrawing.MeshPicture(mr, ctx, out float w, out float h):
+                        Want(mr.texture!, w, h);
                         break;
                     case Image { sprite: { } sprite } img when img.transform is RectTransform rt:
                         {
@@ -240,6 +257,8 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     {
         if (target.Id != 0) RL.UnloadRenderTexture(target);
         target = default;
+        painter.Dispose();
+        Meshes.Dispose();
         Art.Dispose();
         Fonts.Dispose();
     }

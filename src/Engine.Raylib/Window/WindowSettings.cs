@@ -5,7 +5,8 @@ namespace Breadwinner.Engine.Raylib;
 
 /// <summary>
 /// What the window remembers between runs, in window.json beside the saves: its size, whether it was
-/// fullscreen, and optionally the font files to use. A missing or unreadable file gives the defaults.
+/// fullscreen, and optionally the font files to use and whether instanced meshes use the GPU's instancing.
+/// A missing or unreadable file gives the defaults.
 /// </summary>
 public sealed class WindowSettings
 {
@@ -17,6 +18,8 @@ public sealed class WindowSettings
     /// <summary>A TTF file to draw text with instead of the one found on the machine.</summary>
     public string? font;
     public string? boldFont;
+    /// <summary>Instanced meshes in one GPU call per batch (false: one call per copy, for drivers that fail at it).</summary>
+    public bool instancing = true;
 
     public static WindowSettings Load(string file)
     {
@@ -35,6 +38,7 @@ public sealed class WindowSettings
                     case "fullscreen" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False: s.fullscreen = p.Value.GetBoolean(); break;
                     case "font" when p.Value.ValueKind == JsonValueKind.String: s.font = p.Value.GetString(); break;
                     case "boldFont" when p.Value.ValueKind == JsonValueKind.String: s.boldFont = p.Value.GetString(); break;
+                    case "instancing" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False: s.instancing = p.Value.GetBoolean(); break;
                 }
             }
         }
@@ -60,6 +64,7 @@ public sealed class WindowSettings
                 w.WriteBoolean("fullscreen", fullscreen);
                 if (font is not null) w.WriteString("font", font);
                 if (boldFont is not null) w.WriteString("boldFont", boldFont);
+                if (!instancing) w.WriteBoolean("instancing", false);
                 w.WriteEndObject();
             }
             // Write beside and move, so a crash never leaves half a file.

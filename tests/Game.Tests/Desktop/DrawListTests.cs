@@ -18,33 +18,62 @@ public class DrawListTests
         Tint = new RColor(alpha, alpha, alpha, alpha),
     };
 
-    static int Signature(params DrawCommand[] ui)
+    static DrawList Ui(params DrawCommand[] ui)
     {
         var l = new DrawList();
-        l.Clear();
         foreach (var c in ui) l.AddUi(c);
-        return l.Finish();
+        l.Finish();
+        return l;
     }
 
     [Fact]
-    public void The_same_frame_has_the_same_signature_and_any_visible_change_another()
+    public void The_same_frame_compares_equal_and_any_visible_change_does_not()
     {
-        int a = Signature(Quad(1), Quad(50));
-        Assert.Equal(a, Signature(Quad(1), Quad(50)));
-        Assert.NotEqual(a, Signature(Quad(1), Quad(51)));       // moved
-        Assert.NotEqual(a, Signature(Quad(1), Quad(50, 128)));  // faded
-        Assert.NotEqual(a, Signature(Quad(50), Quad(1)));       // order
-        Assert.NotEqual(a, Signature(Quad(1)));                 // gone
+        var a = Ui(Quad(1), Quad(50));
+        Assert.True(a.SameAs(Ui(Quad(1), Quad(50))));
         var turned = Quad(50);
         turned.Rotation = 3;
-        Assert.NotEqual(a, Signature(Quad(1), turned));
+        var clipped = Quad(50);
+        clipped.Clipped = true;
+        clipped.Clip = new Rectangle(0, 0, 100, 100);
+        var otherTexture = Quad(50);
+        otherTexture.Texture.Id = 8;
+        var laterText = Quad(50);
+        laterText.Version = 1;
+        foreach (var (what, b) in new[]
+        {
+            ("moved", Ui(Quad(1), Quad(51))),
+            ("faded", Ui(Quad(1), Quad(50, 128))),
+            ("order", Ui(Quad(50), Quad(1))),
+            ("gone", Ui(Quad(1))),
+            ("turned", Ui(Quad(1), turned)),
+            ("clipped", Ui(Quad(1), clipped)),
+            ("texture", Ui(Quad(1), otherTexture)),
+            ("version", Ui(Quad(1), laterText)),
+        })
+            Assert.False(a.SameAs(b), what);
+    }
+
+    [Fact]
+    public void Mesh_transforms_and_the_background_are_part_of_the_picture()
+    {
+        DrawList Frame(float x, int bg)
+        {
+            var l = new DrawList { Background = new RColor(bg, bg, bg, 255) };
+            int first = l.AddMatrix(Matrix4x4.CreateTranslation(x, 0, 0));
+            l.AddWorld(new DrawCommand { Op = DrawOp.Mesh, First = first, Count = 1 }, 0, 0);
+            l.Finish();
+            return l;
+        }
+        Assert.True(Frame(1, 9).SameAs(Frame(1, 9)));
+        Assert.False(Frame(1, 9).SameAs(Frame(2, 9)));
+        Assert.False(Frame(1, 9).SameAs(Frame(1, 10)));
     }
 
     [Fact]
     public void World_commands_sort_far_to_near_then_by_order_then_as_added()
     {
         var l = new DrawList();
-        l.Clear();
         l.AddWorld(Quad(1), depth: 0, order: 5);
         l.AddWorld(Quad(2), depth: 10, order: 0);
         l.AddWorld(Quad(3), depth: 0, order: 1);

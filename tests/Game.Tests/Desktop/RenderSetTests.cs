@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breadwinner.Engine;
 using Breadwinner.Engine.Raylib;
 using Xunit;
@@ -10,46 +11,60 @@ public sealed class RenderSetTests : IDisposable
 
     public void Dispose() => Runtime.Reset();
 
-    [Fact]
-    public void Keeps_the_drawables_and_the_camera_and_drops_the_destroyed()
+    static Camera CameraObject(string name, string tag = "Untagged")
     {
-        var a = new GameObject("a");
-        var sa = a.AddComponent<SpriteRenderer>();
-        var b = new GameObject("b");
-        b.AddComponent<SpriteRenderer>();
-        var cam = new GameObject("cam") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        var set = new RenderSet();
-        set.Refresh();
-        Assert.Equal(2, set.World.Count);
-        Assert.Contains(sa, set.World);
-        Assert.Equal(cam.GetComponent<Camera>(), set.MainCamera());
-
-        GameObject.Destroy(b);
-        Runtime.Frame(1f / 60f);
-        set.Refresh();
-        Assert.Equal(new Component[] { sa }, set.World);
-
-        var c = new GameObject("c");
-        var sc = c.AddComponent<SpriteRenderer>();
-        set.Refresh();
-        Assert.Contains(sc, set.World);
-        Assert.Equal(2, set.World.Count);
+        var go = new GameObject(name) { tag = tag };
+        return go.AddComponent<Camera>();
     }
 
     [Fact]
-    public void A_component_added_to_an_existing_object_is_found_without_a_rebuild()
+    public void The_world_is_the_registry_back_to_front_without_what_is_switched_off()
     {
-        var objs = Enumerable.Range(0, 50).Select(i => new GameObject("o" + i)).ToList();
+        SpriteRenderer Sprite(string name, float z, int order)
+        {
+            var go = new GameObject(name);
+            go.transform.position = new Vector3(0, 0, z);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sortingOrder = order;
+            return sr;
+        }
+        var near = Sprite("near", 0, 0);
+        var far = Sprite("far", 10, 0);
+        var onTop = Sprite("onTop", 0, 5);
+        var hidden = Sprite("hidden", 1, 0);
+        hidden.enabled = false;
         var set = new RenderSet();
         set.Refresh();
-        Assert.Empty(set.World);
-        int rebuilds = set.Rebuilds;
-        var late = objs[37].AddComponent<SpriteRenderer>();
+        Assert.Equal(new Component[] { far, near, onTop }, set.World.ToArray().Select(i => i.renderer));
+
+        GameObject.Destroy(far.gameObject);
+        hidden.enabled = true;
+        Runtime.Frame(1f / 60f);
         set.Refresh();
-        Assert.Contains(late, set.World);
-        Assert.Equal(rebuilds, set.Rebuilds);
+        Assert.Equal(new Component[] { hidden, near, onTop }, set.World.ToArray().Select(i => i.renderer));
+    }
+
+    [Fact]
+    public void The_camera_tagged_main_wins_and_a_camera_switched_on_later_is_found_soon()
+    {
+        var plain = CameraObject("plain");
+        var main = CameraObject("main", "MainCamera");
+        var set = new RenderSet();
         set.Refresh();
-        Assert.Single(set.World);
+        Assert.Same(main, set.MainCamera());
+
+        main.enabled = false;
+        set.Refresh();
+        Assert.Same(plain, set.MainCamera());
+
+        plain.gameObject.SetActive(false);
+        set.Refresh();
+        Assert.Null(set.MainCamera());
+        // Without a camera the objects are searched now and then, not every frame.
+        main.enabled = true;
+        int frames = 0;
+        while (set.MainCamera() is null && frames < 60) { set.Refresh(); frames++; }
+        Assert.Same(main, set.MainCamera());
+        Assert.InRange(frames, 2, 31);
     }
 }

@@ -69,8 +69,60 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((540, 960), (w, h));
         Assert.True(colours > 500, $"only {colours} colours");
         Assert.True(top < 0.5, $"one colour covers {top:P0} of the picture");
+        // The plain-colour mesh: the blue ribbon waving across the middle, seen at both edges.
+        using (var bmp = SKBitmap.Decode(shot))
+        {
+            foreach (int x in new[] { 4, 270, 535 })
+            {
+                bool blue = false;
+                for (int y = 470; y < 530 && !blue; y++)
+                {
+                    var c = bmp.GetPixel(x, y);
+                    blue = Math.Abs(c.Red - 0x2E) < 12 && Math.Abs(c.Green - 0x86) < 12 && Math.Abs(c.Blue - 0xAB) < 12;
+                }
+                Assert.True(blue, $"no ribbon blue at x = {x}");
+            }
+        }
         // The window remembers its size beside the saves.
         Assert.Contains("\"width\": 540", File.ReadAllText(Path.Combine(dir, "window.json")));
+    }
+
+    /// <summary>The share of pixels near a colour, over the whole picture and in each quarter.</summary>
+    static (double all, double[] quarters) Share(string png, byte r, byte g, byte b, int tolerance)
+    {
+        using var bmp = SKBitmap.Decode(png);
+        var hits = new int[4];
+        var totals = new int[4];
+        for (int y = 0; y < bmp.Height; y += 2)
+            for (int x = 0; x < bmp.Width; x += 2)
+            {
+                int q = (y * 2 / bmp.Height) * 2 + x * 2 / bmp.Width;
+                totals[q]++;
+                var c = bmp.GetPixel(x, y);
+                if (Math.Abs(c.Red - r) <= tolerance && Math.Abs(c.Green - g) <= tolerance && Math.Abs(c.Blue - b) <= tolerance) hits[q]++;
+            }
+        return (hits.Sum() / (double)totals.Sum(), hits.Zip(totals, (h, t) => h / (double)t).ToArray());
+    }
+
+    [DisplayFact]
+    public void The_instanced_coins_look_the_same_in_one_call_and_in_one_call_each()
+    {
+        var shares = new List<double>();
+        foreach (var instancing in new[] { true, false })
+        {
+            var data = Path.Combine(dir, instancing ? "on" : "off");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "window.json"), $"{{ \"instancing\": {(instancing ? "true" : "false")} }}");
+            var shot = Path.Combine(data, "crowd.png");
+            var (code, output) = RunGame("--scene", "SandboxCrowd", "--frames", "20", "--screenshot", shot, "--data-dir", data, "--mute", "--verbose");
+            Assert.True(code == 0, $"exit {code}: {output}");
+            Assert.Contains($"instancing {(instancing ? "on" : "off")}", output);
+            // The coins' gold face (#F2B705), spread over every quarter of the picture.
+            var (all, quarters) = Share(shot, 0xF2, 0xB7, 0x05, 40);
+            Assert.All(quarters, q => Assert.True(q > 0.1, $"a quarter with {q:P0} gold"));
+            shares.Add(all);
+        }
+        Assert.InRange(shares[1] / shares[0], 0.9, 1.1);
     }
 
     [DisplayFact]
