@@ -269,7 +269,7 @@ public sealed class MainScript : Behaviour
         }
         gd.isWin = true;
         panelWin?.SetActive(true);
-        if (panel is not null) Tween.MoveY(panel.gameObject, 40, 1f, local: true).RealTime();
+        PanelSlide.To(panel?.gameObject, 40, 1f, this);
 
         int t = timeCount;
         int score = Math.Max(0, 600 - t);
@@ -321,7 +321,7 @@ public sealed class MainScript : Behaviour
         yield return OneSecond;
         panelFail?.SetActive(true);
         var panel = panelFail?.transform.Find("panel");
-        if (panel is not null) Tween.MoveY(panel.gameObject, 40, 1f, local: true).RealTime();
+        PanelSlide.To(panel?.gameObject, 40, 1f, this);
         SetText(panel, "failTitle", Localization.Get("failtitle"));
         SetText(panel?.Find("btnTitle"), null, Localization.Get("btnTitle"));
         SetText(panel?.Find("btnRetry"), null, Localization.Get("btnRetry"));

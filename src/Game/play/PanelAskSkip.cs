@@ -17,13 +17,7 @@ public sealed class PanelAskSkip : Behaviour
 
     static GameData gd => GameData.getInstance();
 
-    public void initView()
-    {
-        MainScript.SetText(panel, "skiptitle", Localization.Get("askSkipTitle"));
-        MainScript.SetText(panel, "skiptip", Localization.Get("askSkipHit"));
-        MainScript.SetText(panel?.Find("btnYes"), null, Localization.Get("btnYes"));
-        MainScript.SetText(panel?.Find("btnCancel"), null, Localization.Get("btnCancel"));
-    }
+    public void initView() => PanelSlide.FillQuestion(panel, "skiptitle", "askSkipTitle", "skiptip", "askSkipHit");
 
     public void showMe()
     {
@@ -39,7 +33,7 @@ public sealed class PanelAskSkip : Behaviour
         else
         {
             panelNotEnough?.SetActive(false);
-            if (panel is not null) Tween.MoveY(panel.gameObject, 40, 1f, local: true).RealTime();
+            PanelSlide.To(panel?.gameObject, 40, 1f, this);
         }
         gd.lockGame(true, true);
     }
@@ -74,11 +68,7 @@ public sealed class PanelAskSkip : Behaviour
         }
     }
 
-    void SlideOut()
-    {
-        if (panel is not null) Tween.MoveY(panel.gameObject, 460, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnHideCompleted");
-        else OnHideCompleted();
-    }
+    void SlideOut() => PanelSlide.To(panel?.gameObject, 460, 1f, this, nameof(OnHideCompleted));
 
     public void OnHideCompleted()
     {

@@ -16,13 +16,7 @@ public sealed class PanelAskTip : Behaviour
 
     static GameData gd => GameData.getInstance();
 
-    public void initView()
-    {
-        MainScript.SetText(panel, "tiptitle", Localization.Get("askTipTitle"));
-        MainScript.SetText(panel, "tipcosttip", Localization.Get("askTipHit"));
-        MainScript.SetText(panel?.Find("btnYes"), null, Localization.Get("btnYes"));
-        MainScript.SetText(panel?.Find("btnCancel"), null, Localization.Get("btnCancel"));
-    }
+    public void initView() => PanelSlide.FillQuestion(panel, "tiptitle", "askTipTitle", "tipcosttip", "askTipHit");
 
     public void showMe()
     {
@@ -32,7 +26,7 @@ public sealed class PanelAskTip : Behaviour
         if (gd.cLvShowedTip)
         {
             panelNotEnough?.SetActive(false);
-            if (panel is not null) Tween.MoveY(panel.gameObject, 460, 1f, local: true).RealTime();
+            PanelSlide.To(panel?.gameObject, 460, 1f, this);
             panelDisplayTip?.SetActive(true);
             panelDisplayTip?.GetComponent<PanelDisplayTip>()?.showMe();
             gameObject.SetActive(false);
@@ -48,7 +42,7 @@ public sealed class PanelAskTip : Behaviour
             return;
         }
         panelNotEnough?.SetActive(false);
-        if (panel is not null) Tween.MoveY(panel.gameObject, 40, 0.7f, local: true).RealTime();
+        PanelSlide.To(panel?.gameObject, 40, 0.7f, this);
         gd.lockGame(true, true);
     }
 
@@ -75,11 +69,7 @@ public sealed class PanelAskTip : Behaviour
         }
     }
 
-    void SlideOut()
-    {
-        if (panel is not null) Tween.MoveY(panel.gameObject, 460, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnHideCompleted");
-        else OnHideCompleted();
-    }
+    void SlideOut() => PanelSlide.To(panel?.gameObject, 460, 1f, this, nameof(OnHideCompleted));
 
     public void OnHideCompleted()
     {

@@ -18,7 +18,7 @@ public sealed class PanelBuyCoin : Behaviour
         closing = false;
         initView();
         gd.lockGame(true, true);
-        if (panel is not null) Tween.MoveY(panel, 40, 1f, local: true).RealTime();
+        PanelSlide.To(panel, 40, 1f, this);
     }
 
     public void initView()
@@ -34,8 +34,7 @@ public sealed class PanelBuyCoin : Behaviour
         closing = true;
         GameManager.getInstance().playSfx("click");
         panel = transform.Find("panel")?.gameObject;
-        if (panel is not null) Tween.MoveY(panel, 600, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnHideCompleted", "buyClose");
-        else OnHideCompleted("buyClose");
+        PanelSlide.To(panel, 600, 1f, this, nameof(OnHideCompleted), "buyClose");
     }
 
     public void OnHideCompleted(string str)

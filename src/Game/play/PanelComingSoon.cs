@@ -16,7 +16,7 @@ public sealed class PanelComingSoon : Behaviour
         MainScript.SetText(panel, "text", Localization.Get("comingSoonText"));
         MainScript.SetText(panel?.Find("btnLevel"), null, Localization.Get("btnLevels"));
         MainScript.SetText(panel?.Find("btnTitle"), null, Localization.Get("btnTitle"));
-        if (panel is not null) Tween.MoveY(panel.gameObject, 40, 1f, local: true).RealTime();
+        PanelSlide.To(panel?.gameObject, 40, 1f, this);
         GameData.getInstance().lockGame(true, false);
     }
 }

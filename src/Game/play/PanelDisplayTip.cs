@@ -19,7 +19,7 @@ public sealed class PanelDisplayTip : Behaviour
         closing = false;
         initView();
         gd.cLvShowedTip = true;
-        if (panel is not null) Tween.MoveY(panel.gameObject, 40, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnShowCompleted");
+        PanelSlide.To(panel?.gameObject, 40, 1f, this, nameof(OnShowCompleted));
         gd.lockGame(true, true);
     }
 
@@ -36,8 +36,7 @@ public sealed class PanelDisplayTip : Behaviour
         closing = true;
         GameManager.getInstance().playSfx("click");
         panel ??= transform.Find("panel");
-        if (panel is not null) Tween.MoveY(panel.gameObject, 500, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnHideCompleted");
-        else OnHideCompleted();
+        PanelSlide.To(panel?.gameObject, 500, 1f, this, nameof(OnHideCompleted));
         gachaButton?.SetActive(true);
     }
 

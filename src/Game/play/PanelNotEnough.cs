@@ -21,7 +21,7 @@ public sealed class PanelNotEnough : Behaviour
         MainScript.SetText(p, "tipcosttip", Localization.Get("notEnoughHit"));
         MainScript.SetText(p?.Find("btnBuyCoin"), null, Localization.Get("btnBuy"));
         MainScript.SetText(p?.Find("btnCancel"), null, Localization.Get("btnCancel"));
-        if (panel is not null) Tween.MoveY(panel, 40, 1f, local: true).RealTime();
+        PanelSlide.To(panel, 40, 1f, this);
         gd.lockGame(true, true);
     }
 
@@ -33,16 +33,14 @@ public sealed class PanelNotEnough : Behaviour
             case "btnBuyCoin":
                 answered = true;
                 GameManager.getInstance().playSfx("click");
-                if (panel is not null) Tween.MoveY(panel, 460, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnHideCompleted2");
-                else OnHideCompleted2();
+                PanelSlide.To(panel, 460, 1f, this, nameof(OnHideCompleted2));
                 panelBuyCoin?.SetActive(true);
                 panelBuyCoin?.GetComponent<PanelBuyCoin>()?.showMe();
                 break;
             case "btnCancel":
                 answered = true;
                 GameManager.getInstance().playSfx("click");
-                if (panel is not null) Tween.MoveY(panel, 460, 1f, local: true).RealTime().CallbacksOn(gameObject).OnComplete("OnHideCompleted");
-                else OnHideCompleted();
+                PanelSlide.To(panel, 460, 1f, this, nameof(OnHideCompleted));
                 gachaButton?.SetActive(true);
                 break;
         }
