@@ -42,6 +42,8 @@ public sealed class StartCard : Behaviour
         SetBlocking(true);
         if (panel is not null)
         {
+            // A card still sliding away must not hide the one opening now.
+            Tween.Stop(panel.gameObject);
             panel.localPosition = new System.Numerics.Vector3(0, 1400, 0);
             Tween.MoveY(panel.gameObject, 40, 0.6f, local: true).RealTime();
         }
