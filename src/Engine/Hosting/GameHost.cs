@@ -16,6 +16,13 @@ public static class GameHost
     /// <summary>Starts from nothing, opens saves and logs, lets the game install itself, loads the first scene.</summary>
     public static bool Boot(HostOptions o, Action installGame)
     {
+        // A script may say where it starts and with which seed; the command line wins.
+        if (o.Script is not null && File.Exists(o.Script))
+        {
+            var (headerScene, headerSeed) = ScriptRunner.ReadHeader(File.ReadAllText(o.Script));
+            o.Scene ??= headerScene;
+            o.Seed ??= headerSeed;
+        }
         Options = o;
         Runtime.Reset();
         Log.Verbose = o.Verbose;

@@ -40,6 +40,25 @@ public sealed class ScriptRunner
 
     public static ScriptRunner FromFile(string path) => new(File.ReadAllText(path), Path.GetFileName(path));
 
+    /// <summary>
+    /// What a script's first comment lines say about its run: "# scene NAME" (where it starts) and "# seed N".
+    /// </summary>
+    public static (string? scene, int? seed) ReadHeader(string scriptText)
+    {
+        string? scene = null;
+        int? seed = null;
+        foreach (var line in scriptText.Split('\n'))
+        {
+            var t = line.Trim();
+            if (!t.StartsWith('#')) break;
+            var parts = t.TrimStart('#').Trim().Split(' ', 2, StringSplitOptions.TrimEntries);
+            if (parts.Length < 2) continue;
+            if (parts[0] == "scene") scene = parts[1];
+            else if (parts[0] == "seed" && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) seed = n;
+        }
+        return (scene, seed);
+    }
+
     /// <summary>Feeds this frame's input; call before each <see cref="Runtime.Frame"/>. False once the script is done.</summary>
     public bool BeforeFrame()
     {

@@ -17,17 +17,9 @@ public static class ScriptPlayer
     {
         var path = Path.Combine(ScriptsFolder, scriptName);
         var text = File.ReadAllText(path);
-        string scene = GameHost.StartScene;
-        int seed = 1;
-        foreach (var line in text.Split('\n'))
-        {
-            var t = line.Trim();
-            if (!t.StartsWith('#')) break;
-            var parts = t.TrimStart('#').Trim().Split(' ', 2);
-            if (parts.Length < 2) continue;
-            if (parts[0] == "scene") scene = parts[1].Trim();
-            else if (parts[0] == "seed") seed = int.Parse(parts[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        }
+        var (headerScene, headerSeed) = ScriptRunner.ReadHeader(text);
+        string scene = headerScene ?? GameHost.StartScene;
+        int seed = headerSeed ?? 1;
         dataDir ??= Path.Combine(Path.GetTempPath(), "bw-script-" + Guid.NewGuid().ToString("N"));
         var o = new HostOptions { Headless = true, Scene = scene, Seed = seed, DataDir = dataDir };
         FreshGame.Reset();
