@@ -423,9 +423,14 @@ public static class Runtime
 
     internal static GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldStays)
     {
-        _ = worldStays;
         var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         spareMap = null;
+        if (worldStays && parent is not null && position is null && rotation is null && !original.isTemplate)
+        {
+            // The copy keeps the original's place in the world, whatever the new parent's.
+            position = original.transform.position;
+            rotation = original.transform.rotation;
+        }
         try { return InstantiateWith(map, original, position, rotation, parent); }
         finally
         {
@@ -446,7 +451,7 @@ public static class Runtime
                 try { dc.OnCloned(sc, remap); } catch (Exception e) { ReportException(e, $"{dc.GetType().Name}.OnCloned"); }
             }
         }
-        // Scene copies keep their place under the parent unless told otherwise.
+        // Otherwise a copy keeps its local place under the new parent.
         if (parent is not null) copy.transform.SetParentRaw(parent);
         if (position is Vector3 p) copy.transform.position = p;
         if (rotation is Quaternion q) copy.transform.rotation = q;

@@ -380,9 +380,8 @@ public sealed class LevelMenu : Behaviour, IPager
     }
 
     /// <summary>A press on a locked level says so, instead of doing nothing.</summary>
-    public void clickLocked(GameObject tbtn)
+    public void clickLocked()
     {
-        _ = tbtn;
         if (isMoving) return;
         GameManager.getInstance().playSfx("click");
         toast?.show(Localization.Get("lockedTitle"), Localization.Get("lockedLevel"));

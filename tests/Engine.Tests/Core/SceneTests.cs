@@ -188,6 +188,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_copy_under_a_new_parent_keeps_its_local_place_or_its_world_place_when_asked()
+    {
+        using var w = new TestWorld();
+        var holder = new GameObject("holder");
+        holder.transform.position = new Vector3(10, 0, 0);
+        var piece = new GameObject("piece");
+        piece.transform.position = new Vector3(1, 2, 0);
+        var local = GameObject.Instantiate(piece, holder.transform);
+        var world = GameObject.Instantiate(piece, holder.transform, worldPositionStays: true);
+        Assert.Equal(new Vector3(11, 2, 0), local.transform.position);
+        Assert.Equal(new Vector3(1, 2, 0), world.transform.position);
+        Assert.Same(holder.transform, world.transform.parent);
+    }
+
+    [Fact]
     public void Resource_paths_cannot_leave_the_assets_folder()
     {
         using var w = new TestWorld();
