@@ -9,12 +9,11 @@ public sealed class Level1 : Behaviour
 
     public void tapBread(TapGesture? gesture)
     {
-        var gd = GameData.getInstance();
-        if (gesture is null || gd.isLock) return;
+        if (gesture is null || Riddle.Locked) return;
         if (bread is not null && gesture.selection == bread)
         {
             GameObject.Destroy(bread);
-            gd.main?.gameWin(false);
+            Riddle.Win();
         }
     }
 }

@@ -16,8 +16,7 @@ public sealed class Level2 : Behaviour
 
     public void tap(TapGesture? gesture)
     {
-        var gd = GameData.getInstance();
-        if (gesture is null || gd.isLock) return;
+        if (gesture is null || Riddle.Locked) return;
         var sel = gesture.selection;
         if (sel is not null && sel == bread)
         {
@@ -26,7 +25,7 @@ public sealed class Level2 : Behaviour
             if (mouseScared)
             {
                 GameObject.Destroy(bread);
-                gd.main?.gameWin(false);
+                Riddle.Win();
             }
             else if (mouse is not null)
             {
@@ -49,5 +48,5 @@ public sealed class Level2 : Behaviour
         if (bread.IsAlive() && mouse is not null) bread!.transform.SetParent(mouse.transform, true);
     }
 
-    public void failed() => GameData.getInstance().main?.gameFailed();
+    public void failed() => Riddle.Fail();
 }

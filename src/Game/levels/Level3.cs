@@ -22,13 +22,9 @@ public sealed class Level3 : Behaviour
 
     public void OnDrag(DragGesture? gesture)
     {
-        if (gesture is null || GameData.getInstance().isLock || gesture.phase == ContinuousGesturePhase.Started) return;
+        if (gesture is null || Riddle.Locked || gesture.phase == ContinuousGesturePhase.Started) return;
         var sel = gesture.selection;
-        if (gesture.phase == ContinuousGesturePhase.Updated)
-        {
-            foreach (var d in dragObjects)
-                if (d is not null && d == sel) d.transform.position = Util.GetWorldPos(gesture.position, d, false, false);
-        }
+        if (gesture.phase == ContinuousGesturePhase.Updated) Riddle.FollowDrag(gesture, dragObjects, false, false);
         else if (gesture.phase == ContinuousGesturePhase.Ended && sel is not null && sel == steelstick && Array.IndexOf(dragObjects, sel) >= 0)
         {
             var s = steelstick.transform.position;
@@ -45,13 +41,12 @@ public sealed class Level3 : Behaviour
 
     public void OnTap(TapGesture? gesture)
     {
-        var gd = GameData.getInstance();
-        if (gesture is null || gd.isLock || bread is null || gesture.selection != bread || touched) return;
+        if (gesture is null || Riddle.Locked || bread is null || gesture.selection != bread || touched) return;
         touched = true;
         if (steelfixed is not null && steelfixed.activeInHierarchy)
         {
             GameObject.Destroy(bread);
-            gd.main?.gameWin(false);
+            Riddle.Win();
             return;
         }
         var explode = GameObject.Find("explode");
@@ -63,7 +58,7 @@ public sealed class Level3 : Behaviour
         }
         bread.SetActive(false);
         GameObject.Find("floor")?.SetActive(false);
-        gd.main?.gameFailed();
+        Riddle.Fail();
         trapoff?.SetActive(false);
         trapon?.SetActive(true);
         GameManager.getInstance().playSfx("hitmetal");

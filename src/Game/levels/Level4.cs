@@ -51,18 +51,11 @@ public sealed class Level4 : Behaviour
         }
     }
 
-    protected override void Update()
-    {
-        var gd = GameData.getInstance();
-        if (gd.isWin || gd.isFail || !bread.IsAlive()) return;
-        if (bread!.transform.position.Y < -5) gd.main?.gameFailed();
-    }
+    protected override void Update() => Riddle.FailIfFallen(bread);
 
     public void OnDrag(DragGesture? gesture)
     {
-        if (gesture is null || GameData.getInstance().isLock || gesture.phase != ContinuousGesturePhase.Updated) return;
-        var sel = gesture.selection;
-        foreach (var d in dragObjects)
-            if (d is not null && d == sel) d.transform.position = Util.GetWorldPos(gesture.position, d, true, false);
+        if (gesture is null || Riddle.Locked || gesture.phase != ContinuousGesturePhase.Updated) return;
+        Riddle.FollowDrag(gesture, dragObjects, true, false);
     }
 }

@@ -24,21 +24,15 @@ public sealed class Level5 : Behaviour
         body.AddForce(new Vector3(200, 400, 0), ForceMode.Force);
     }
 
-    protected override void Update()
-    {
-        var gd = GameData.getInstance();
-        if (gd.isWin || gd.isFail || !bread.IsAlive()) return;
-        if (bread!.transform.position.Y < -5) gd.main?.gameFailed();
-    }
+    protected override void Update() => Riddle.FailIfFallen(bread);
 
     public void OnTap(TapGesture? gesture)
     {
-        var gd = GameData.getInstance();
-        if (gesture is null || gd.isLock) return;
+        if (gesture is null || Riddle.Locked) return;
         if (bread is not null && gesture.selection == bread)
         {
             bread.SetActive(false);
-            gd.main?.gameWin(false);
+            Riddle.Win();
         }
     }
 }

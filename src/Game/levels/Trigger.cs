@@ -12,8 +12,6 @@ public sealed class Trigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var gd = GameData.getInstance();
-        var main = gd.main;
         var go = other.gameObject;
         switch (SceneManager.GetActiveScene().name)
         {
@@ -24,12 +22,12 @@ public sealed class Trigger : Behaviour
                 if (go.tag == "game")
                 {
                     GameObject.Destroy(go);
-                    main?.gameFailed();
+                    Riddle.Fail();
                 }
                 else if (go.name == "bread")
                 {
                     go.SetActive(false);
-                    main?.gameWin(false);
+                    Riddle.Win();
                 }
                 break;
             case "level9":
@@ -39,13 +37,13 @@ public sealed class Trigger : Behaviour
                     if (body is not null) body.isKinematic = true;
                     go.transform.SetParent(transform, true);
                     go.transform.position = new Vector3(-0.2f, -0.8f, 0);
-                    main?.gameWin(false);
+                    Riddle.Win();
                 }
                 break;
             case "level11":
                 if (go.name == "bread")
                 {
-                    main?.gameWin(false);
+                    Riddle.Win();
                     go.SetActive(false);
                 }
                 break;
@@ -59,7 +57,7 @@ public sealed class Trigger : Behaviour
             case "level20":
                 if (go.name == "breadcollider")
                 {
-                    main?.gameWin(false);
+                    Riddle.Win();
                     go.transform.parent?.gameObject.SetActive(false);
                 }
                 break;
