@@ -9,6 +9,7 @@ public static class FreshGame
     {
         Const.Reload();
         GameData.ResetForTests();
+        Progress.ResetForTests();
         GameManager.ResetForTests();
         LocalSocial.ResetForTests();
         AdService.ResetForTests();

@@ -15,10 +15,6 @@ public sealed class GameData
     public const int totalItem = 10;
 
     static GameData? instance;
-    // Built once: the loader reads some 2800 numbered keys on every menu start.
-    static readonly string[] scoreKeys = NumberedKeys("levelScore_", totalLevel + 1);
-    static readonly string[] starKeys = NumberedKeys("levelStar_", totalLevel + 1);
-    static readonly string[] itemKeys = NumberedKeys("item_", totalItem + 1);
 
     public int levelPassed;
     public int cLevel;
@@ -54,22 +50,15 @@ public sealed class GameData
         islock = false;
         isWin = false;
         isFail = false;
-        tipRemain = PlayerPrefs.GetInt("tipRemain", 1);
-        tickStartTime = PlayerPrefs.GetString("tickStartTime", "0");
+        tipRemain = Progress.FreeHints;
+        tickStartTime = Progress.HintTimerStart;
         if (tickStartTime == "0")
         {
             // Fifty days back, so the first free hint is ready at once.
             tickStartTime = (DateTime.Now.AddDays(-50).Ticks / 10_000_000).ToString(CultureInfo.InvariantCulture);
-            PlayerPrefs.SetString("tickStartTime", tickStartTime);
+            Progress.StartHintTimer(tickStartTime);
         }
         cLvShowedTip = false;
-    }
-
-    static string[] NumberedKeys(string prefix, int count)
-    {
-        var keys = new string[count];
-        for (int i = 0; i < count; i++) keys[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
-        return keys;
     }
 
     /// <summary>
@@ -78,21 +67,19 @@ public sealed class GameData
     /// </summary>
     internal void loadProgress()
     {
-        int sum = 0;
-        for (int n = 1; n <= totalLevel; n++) sum += PlayerPrefs.GetInt(scoreKeys[n], 0);
-        bestScore = sum;
+        bestScore = Progress.SumScores(1, totalLevel);
 
-        levelPassed = PlayerPrefs.GetInt("levelPassed", 0);
+        levelPassed = Progress.LevelPassed;
         Log.Info("current passed level = " + levelPassed.ToString(CultureInfo.InvariantCulture));
 
         lvStar = new List<int>(totalLevel + 1);
-        for (int n = 0; n <= totalLevel; n++) lvStar.Add(PlayerPrefs.GetInt(starKeys[n], 0));
+        for (int n = 0; n <= totalLevel; n++) lvStar.Add(Progress.LevelStars(n));
 
         itemLock = new List<int>(totalItem + 1);
-        for (int k = 0; k <= totalItem; k++) itemLock.Add(PlayerPrefs.GetInt(itemKeys[k], 0));
+        for (int k = 0; k <= totalItem; k++) itemLock.Add(Progress.HatState(k));
 
-        isSoundOn = PlayerPrefs.GetInt("sound", 0);
-        isSfxOn = PlayerPrefs.GetInt("sfx", 0);
+        isSoundOn = Progress.MusicSetting;
+        isSfxOn = Progress.EffectsSetting;
         Log.Info("soundstate:" + isSoundOn.ToString(CultureInfo.InvariantCulture) + "sfxstate:" + isSfxOn.ToString(CultureInfo.InvariantCulture));
     }
 

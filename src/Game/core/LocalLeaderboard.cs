@@ -13,12 +13,12 @@ public static class LocalLeaderboard
 {
     public const int MaxEntries = 10;
 
-    public static string KeyFor(string leaderboardId) => "leaderboard_" + leaderboardId;
+    public static string KeyFor(string leaderboardId) => Progress.LeaderboardKey(leaderboardId);
 
     /// <summary>The board's entries, highest first; an unreadable board is logged and read as empty.</summary>
     public static List<LeaderboardEntry> Load(string leaderboardId)
     {
-        var text = PlayerPrefs.GetString(KeyFor(leaderboardId), "");
+        var text = Progress.LeaderboardText(leaderboardId);
         if (text.Length == 0) return new List<LeaderboardEntry>();
         List<LeaderboardEntry>? list;
         try
@@ -46,7 +46,7 @@ public static class LocalLeaderboard
         if (list.Count >= MaxEntries && score <= list[^1].score) return false;
         list.Add(new LeaderboardEntry(score, when.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
         Order(list);
-        PlayerPrefs.SetString(KeyFor(leaderboardId), JsonSerializer.Serialize(list));
+        Progress.StoreLeaderboard(leaderboardId, JsonSerializer.Serialize(list));
         return true;
     }
 

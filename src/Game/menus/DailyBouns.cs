@@ -21,28 +21,25 @@ public sealed class DailyBouns : Behaviour
     /// <summary>The number of slots, taken from <see cref="panel"/>.</summary>
     public int bonus;
 
-    /// <summary>
-    /// The claim key of a local date: the whole date in one fixed form ("day_2026-12-17"), whatever the machine's
-    /// date format, so no day of one year stands for the same day of another.
-    /// </summary>
-    public static string DayKey(DateTime local) => "day_" + local.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    /// <summary>The claim key of a local date (see <see cref="Progress.DayKey"/>).</summary>
+    public static string DayKey(DateTime local) => Progress.DayKey(local);
 
     // Before anything else of the scene starts: a day already paid goes straight on to the menu.
     protected override void Awake()
     {
         date = DayKey(DateTime.Now);
-        if (PlayerPrefs.GetInt(date, 0) == 2) SceneManager.LoadScene("MainMenu");
+        if (Progress.DayState(date) == 2) SceneManager.LoadScene("MainMenu");
     }
 
     protected override void Start()
     {
-        dayCount = PlayerPrefs.GetInt("dayCount", 0);
+        dayCount = Progress.DayCount;
         bonus = panel is null ? 0 : panel.childCount;
         date = DayKey(DateTime.Now);
         Log.Info(date);
 
         bool paidNow = false;
-        if (PlayerPrefs.HasKey(date))
+        if (Progress.DayTouched(date))
         {
             for (int i = 0; i < dayCount; i++) Mark(i, 1);
         }
@@ -50,17 +47,12 @@ public sealed class DailyBouns : Behaviour
         {
             // A streak stored out of range (a changed slot count, a damaged store) starts again at the first slot.
             if (dayCount < 0 || (bonus > 0 && dayCount >= bonus)) dayCount = 0;
-            PlayerPrefs.SetInt(date, 1);
-            PlayerPrefs.SetInt("coin", PlayerPrefs.GetInt("coin", 0) + Reward);
-            PlayerPrefs.SetInt(date, 2);
-            dayCount++;
-            PlayerPrefs.SetInt("dayCount", dayCount);
+            dayCount = Progress.ClaimDay(date, Reward, dayCount, bonus);
             for (int i = 0; i < dayCount; i++)
             {
                 if (i < dayCount - 1) Mark(i, 1);
                 if (i + 1 == dayCount) Mark(i, 0);
             }
-            if (dayCount == bonus) PlayerPrefs.SetInt("dayCount", 0);
             paidNow = true;
         }
         initView(paidNow);
@@ -96,7 +88,7 @@ public sealed class DailyBouns : Behaviour
             }
         }
         var coins = GameObject.Find("txtCoin")?.GetComponent<Text>();
-        if (coins is not null) coins.text = PlayerPrefs.GetInt("coin", 0).ToString(CultureInfo.InvariantCulture);
+        if (coins is not null) coins.text = Progress.Coins.ToString(CultureInfo.InvariantCulture);
         var reward = GameObject.Find("txtReward")?.GetComponent<Text>();
         if (reward is not null) reward.text = Localization.Get(paidNow ? "dailyReward" : "dailyAgain");
     }

@@ -92,14 +92,14 @@ public sealed class PanelMain : Behaviour
                 gd.isSoundOn = toggle.isOn ? 1 : 0;
                 if (toggle.isOn) sound.stopBGMusic();
                 else sound.playMusic("bgmusic", false);
-                PlayerPrefs.SetInt("sound", gd.isSoundOn);
+                Progress.SetMusic(gd.isSoundOn);
                 break;
             case "ToggleSfx":
                 // Before the change: muting still clicks, unmuting does not.
                 sound.playSfx("click");
                 gd.isSfxOn = toggle.isOn ? 1 : 0;
                 if (toggle.isOn) sound.stopAllSFX();
-                PlayerPrefs.SetInt("sfx", gd.isSfxOn);
+                Progress.SetEffects(gd.isSfxOn);
                 break;
         }
         ShowToggleIcons();

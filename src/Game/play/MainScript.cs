@@ -34,6 +34,15 @@ public sealed class MainScript : Behaviour
 
     static GameData gd => GameData.getInstance();
 
+    protected override void OnEnable() => Progress.CoinsChanged += ShowCoins;
+
+    protected override void OnDisable() => Progress.CoinsChanged -= ShowCoins;
+
+    void ShowCoins(int balance)
+    {
+        if (txtCoin is not null) txtCoin.text = balance.ToString(CultureInfo.InvariantCulture);
+    }
+
     protected override void Start()
     {
         initData();
@@ -47,7 +56,7 @@ public sealed class MainScript : Behaviour
         gd.main = this;
         gd.resetData();
         Time.timeScale = 1;
-        gd.coin = PlayerPrefs.GetInt("coin", 0);
+        gd.coin = Progress.Coins;
     }
 
     public void initView()
@@ -66,7 +75,7 @@ public sealed class MainScript : Behaviour
 
     public void initGameView()
     {
-        if (txtCoin is not null) txtCoin.text = gd.coin.ToString(CultureInfo.InvariantCulture);
+        ShowCoins(gd.coin);
         if (gd.cLevel >= GameData.totalLevel && GameObject.Find("btnSkip") is { } skip) skip.SetActive(false);
     }
 
@@ -271,49 +280,24 @@ public sealed class MainScript : Behaviour
         panelWin?.SetActive(true);
         PanelSlide.To(panel?.gameObject, 40, 1f, this);
 
-        int t = timeCount;
-        int score = Math.Max(0, 600 - t);
+        var record = Progress.RecordWin(gd.cLevel, timeCount, gd.getLevelBestScore(), OnBetterScore);
         SetText(panel, "wintitle", Localization.Get("wintitle"));
         SetText(panel?.Find("btnTitle"), null, Localization.Get("btnTitle"));
-        SetText(panel, "levelscore", Localization.Get("levelscore") + " " + score.ToString(CultureInfo.InvariantCulture));
-
-        int stars = StarsFor(t, gd.getLevelBestScore());
+        SetText(panel, "levelscore", Localization.Get("levelscore") + " " + record.score.ToString(CultureInfo.InvariantCulture));
         for (int i = 1; i <= 3; i++)
         {
             var img = GameObject.Find("star" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Image>();
-            if (img is not null) img.enabled = i <= stars;
+            if (img is not null) img.enabled = i <= record.stars;
         }
+    }
 
-        int unlock = gd.cLevel < GameData.totalLevel ? gd.cLevel + 1 : 0;
-        if (gd.levelPassed < unlock)
-        {
-            Log.Info("saving..");
-            PlayerPrefs.SetInt("levelPassed", unlock);
-            gd.levelPassed = unlock;
-            int coins = PlayerPrefs.GetInt("coin", 0) + 20;
-            PlayerPrefs.SetInt("coin", coins);
-            gd.coin = coins;
-            if (txtCoin is not null) txtCoin.text = coins.ToString(CultureInfo.InvariantCulture);
-            PlayerPrefs.SetInt("tipRemain", gd.tipRemain);
-            PlayerPrefs.Save();
-        }
-
-        string scoreKey = "levelScore_" + gd.cLevel.ToString(CultureInfo.InvariantCulture);
-        if (PlayerPrefs.GetInt(scoreKey, 0) < score)
-        {
-            PlayerPrefs.SetInt(scoreKey, score);
-            Log.Info(score.ToString(CultureInfo.InvariantCulture) + "tallscore " + gd.cLevel.ToString(CultureInfo.InvariantCulture));
-            if (gd.lvStar.Count > 0)
-            {
-                if (gd.cLevel >= 0 && gd.cLevel < gd.lvStar.Count) gd.lvStar[gd.cLevel] = stars;
-                int sum = 0;
-                for (int i = 0; i < GameData.totalLevel; i++) sum += PlayerPrefs.GetInt("levelScore_" + i.ToString(CultureInfo.InvariantCulture), 0);
-                gd.bestScore = sum;
-                GameManager.getInstance().submitGameCenter();
-            }
-            string starKey = "levelStar_" + gd.cLevel.ToString(CultureInfo.InvariantCulture);
-            if (PlayerPrefs.GetInt(starKey, 0) < stars) PlayerPrefs.SetInt(starKey, stars);
-        }
+    // A better score: the game state's stars and total follow it and the new total goes to the leaderboard.
+    void OnBetterScore(int stars)
+    {
+        if (gd.lvStar.Count == 0) return;
+        if (gd.cLevel >= 0 && gd.cLevel < gd.lvStar.Count) gd.lvStar[gd.cLevel] = stars;
+        gd.bestScore = Progress.SumScores(0, GameData.totalLevel - 1);
+        GameManager.getInstance().submitGameCenter();
     }
 
     public IEnumerator<object?> fail()

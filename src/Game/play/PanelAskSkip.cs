@@ -59,10 +59,12 @@ public sealed class PanelAskSkip : Behaviour
                     main.showComingSoon();
                     break;
                 }
-                gd.coin -= Price;
-                PlayerPrefs.SetInt("coin", gd.coin);
+                if (!Progress.TrySpend(Price))
+                {
+                    SlideOut();
+                    break;
+                }
                 SlideOut();
-                if (main?.txtCoin is { } t) t.text = gd.coin.ToString(CultureInfo.InvariantCulture);
                 main?.nextLevelSkip();
                 break;
         }

@@ -59,10 +59,14 @@ public sealed class PanelAskTip : Behaviour
             case "btnYes":
                 answered = true;
                 GameManager.getInstance().playSfx("click");
-                gd.coin -= Price;
-                PlayerPrefs.SetInt("coin", gd.coin);
+                // The balance was tested when the question opened; a shortfall now (it cannot change while the
+                // panel is open) still never takes the balance below zero.
+                if (!Progress.TrySpend(Price))
+                {
+                    SlideOut();
+                    break;
+                }
                 SlideOut();
-                if (gd.main?.txtCoin is { } t) t.text = gd.coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 panelDisplayTip?.SetActive(true);
                 panelDisplayTip?.GetComponent<PanelDisplayTip>()?.showMe();
                 break;

@@ -23,7 +23,7 @@ public sealed class PanelNoTip : Behaviour
         if (long.TryParse(gd.tickStartTime, NumberStyles.Integer, CultureInfo.InvariantCulture, out long start) && start + 180 <= now)
         {
             gd.tipRemain = 1;
-            PlayerPrefs.SetInt("tipRemain", 1);
+            Progress.RefillFreeHint();
         }
     }
 }

@@ -62,10 +62,7 @@ public sealed class rewardVideo : Behaviour
     {
         string type = reward.Type;
         double amount = reward.Amount;
-        var gd = GameData.getInstance();
-        gd.coin += Grant;
-        PlayerPrefs.SetInt("coin", gd.coin);
-        if (gd.main?.txtCoin is { } t) t.text = gd.coin.ToString(CultureInfo.InvariantCulture);
+        Progress.Earn(Grant);
         Log.Info("HandleRewardBasedVideoRewarded event received for " + amount.ToString(CultureInfo.InvariantCulture) + " " + type);
     }
 }
