@@ -131,31 +131,22 @@ public sealed class PanelMain : Behaviour
 
     // ---- fades ------------------------------------------------------------------------
 
-    public void fadeOut()
-    {
-        if (mask is null) return;
-        mask.gameObject.SetActive(true);
-        mask.color = new Color(0, 0, 0, 1);
-        Tween.Value(gameObject, 1, 0, 1f).OnUpdate(nameof(OnUpdateTween)).OnComplete(nameof(fadeOutOver));
-    }
+    public void fadeOut() => ScreenFade.Of(mask)?.FromBlack();
 
     /// <summary>Asks for the scene at once, then darkens; refused while the mask is up (the opening fade).</summary>
     public void fadeIn(string sceneName)
     {
-        if (mask is null) { SceneManager.LoadScene(sceneName); return; }
-        if (mask.gameObject.ActiveSelf) return;
-        mask.gameObject.SetActive(true);
-        mask.color = new Color(0, 0, 0, 0);
+        var fade = ScreenFade.Of(mask);
+        if (fade is null) { SceneManager.LoadScene(sceneName); return; }
+        if (fade.Busy) return;
+        // The menu asks for the scene before its fade as well as after it; the level selection is on its way already.
         SceneManager.LoadScene(sceneName);
-        Tween.Value(gameObject, 0, 1, 1f).RealTime().OnUpdate(nameof(OnUpdateTween)).OnComplete(nameof(fadeInOver), sceneName);
+        fade.ToBlack(sceneName);
     }
 
     public void fadeInOver(string sceneName) => SceneManager.LoadScene(sceneName);
 
-    public void fadeOutOver() => mask?.gameObject.SetActive(false);
+    public void fadeOutOver() => ScreenFade.Of(mask)?.Hide();
 
-    public void OnUpdateTween(float value)
-    {
-        if (mask is not null) mask.color = new Color(0, 0, 0, value);
-    }
+    public void OnUpdateTween(float value) => ScreenFade.Of(mask)?.SetAlpha(value);
 }

@@ -212,29 +212,17 @@ public sealed class MainScript : Behaviour
 
     // ---- fades ------------------------------------------------------------------------
 
-    public void fadeOut()
-    {
-        if (mask is null) return;
-        mask.gameObject.SetActive(true);
-        mask.color = new Color(0, 0, 0, 1);
-        Tween.Value(gameObject, 1, 0, 1f).RealTime().OnUpdate("OnUpdateTween").OnComplete("fadeOutOver");
-    }
+    public void fadeOut() => ScreenFade.Of(mask)?.FromBlack();
 
     public void fadeIn(string sceneName)
     {
-        if (mask is null) { SceneManager.LoadScene(sceneName); return; }
-        if (mask.gameObject.ActiveSelf) return;
-        mask.gameObject.SetActive(true);
-        mask.color = new Color(0, 0, 0, 0);
-        Tween.Value(gameObject, 0, 1, 1f).RealTime().OnUpdate("OnUpdateTween").OnComplete("fadeInOver", sceneName);
+        if (ScreenFade.Of(mask) is { } fade) fade.ToBlack(sceneName);
+        else SceneManager.LoadScene(sceneName);
     }
 
-    public void OnUpdateTween(float value)
-    {
-        if (mask is not null) mask.color = new Color(0, 0, 0, value);
-    }
+    public void OnUpdateTween(float value) => ScreenFade.Of(mask)?.SetAlpha(value);
 
-    public void fadeOutOver() => mask?.gameObject.SetActive(false);
+    public void fadeOutOver() => ScreenFade.Of(mask)?.Hide();
 
     public void fadeInOver(string sceneName) => SceneManager.LoadScene(sceneName);
 
