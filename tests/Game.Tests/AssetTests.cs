@@ -32,6 +32,39 @@ public class AssetTests : GameTest
         Assert.NotNull(root);
     }
 
+    public static IEnumerable<object[]> WiredFiles() =>
+        SceneFiles().Concat(PrefabFiles()).Where(a => WiredNames.IsMatch(File.ReadAllText(Path.Combine(AssetsRoot, (string)a[0]))));
+
+    static readonly System.Text.RegularExpressions.Regex WiredNames = new("\"(handler|method)\": *\"([A-Za-z0-9_]+)\"");
+
+    [Theory]
+    [MemberData(nameof(WiredFiles))]
+    public void A_misspelt_handler_or_binding_fails_when_the_file_is_read_and_names_the_field(string rel)
+    {
+        var text = File.ReadAllText(Path.Combine(AssetsRoot, rel));
+        var matches = WiredNames.Matches(text);
+        Assert.NotEmpty(matches);
+        var tmp = Path.Combine(Path.GetTempPath(), "bw-wire-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(tmp);
+        try
+        {
+            int n = 0;
+            foreach (System.Text.RegularExpressions.Match m in matches)
+            {
+                var name = m.Groups[2];
+                var broken = text[..name.Index] + name.Value + "Typo" + text[(name.Index + name.Length)..];
+                var file = Path.Combine(tmp, $"{n++}-{Path.GetFileName(rel)}");
+                File.WriteAllText(file, broken);
+                var e = rel.StartsWith("scenes/")
+                    ? Assert.Throws<SceneFileException>(() => SceneLoader.BuildScene(file))
+                    : Assert.Throws<SceneFileException>(() => SceneLoader.BuildPrefab(file));
+                Assert.Contains($"'{name.Value}Typo'", e.Message);
+                Assert.Contains(m.Groups[1].Value == "handler" ? "field 'handler'" : "field 'on", e.Message);
+            }
+        }
+        finally { Directory.Delete(tmp, true); }
+    }
+
     [Fact]
     public void Every_picture_and_sound_loads_with_a_size()
     {

@@ -23,6 +23,7 @@ internal sealed class TypeInfoCache
 
     readonly ConcurrentDictionary<string, NamedMethod?> methods = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Func<Component, IEnumerator<object?>>?> routines = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, bool> exists = new(StringComparer.Ordinal);
 
     TypeInfoCache(Type type)
     {
@@ -51,6 +52,15 @@ internal sealed class TypeInfoCache
     public NamedMethod? GetMethod(string name) =>
         // Looked up first so that the per-frame path does not build the factory delegate.
         methods.TryGetValue(name, out var found) ? found : methods.GetOrAdd(name, n => NamedMethod.Find(Type, n));
+
+    /// <summary>Whether a method of that name with no parameter or one exists; found by reflection only, nothing compiled.</summary>
+    public bool HasMethod(string name) => exists.GetOrAdd(name, n =>
+    {
+        for (var t = Type; t is not null; t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.Name == n && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1) return true;
+        return false;
+    });
 
     public Func<Component, IEnumerator<object?>>? GetRoutine(string name) => routines.GetOrAdd(name, n =>
     {

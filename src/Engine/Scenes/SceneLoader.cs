@@ -72,8 +72,9 @@ public static class SceneLoader
             }
         }
         else plan.Roots.Add(PlanObject(root, plan));
-        // Check every reference now, against the names this file defines, so a bad name fails at once.
+        // Check every reference and every method named in data now, so a misspelt name fails when the file is read.
         plan.CheckReferences();
+        plan.CheckWiring();
         lock (plans) plans[file] = plan;
         return plan;
     }
@@ -108,6 +109,69 @@ public static class SceneLoader
         public readonly List<ObjectPlan> Roots = new();
         public readonly HashSet<string> Names = new(StringComparer.Ordinal);
         public readonly List<(RefPlan r, Place where)> Refs = new();
+        /// <summary>Methods named in data: on the object itself (a gesture handler) or on a bound target.</summary>
+        public readonly List<(ObjectPlan owner, string? target, string method, Place where)> Wires = new();
+
+        public void CheckWiring()
+        {
+            if (Wires.Count == 0) return;
+            var byName = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
+            foreach (var r in Roots) Register(r, byName, r);
+            foreach (var (owner, target, method, where) in Wires)
+            {
+                var on = target is null ? owner : FindPlan(byName, target);
+                // A target the plan cannot place is left to the reference check, which names it.
+                if (on is null) continue;
+                if (!TypesOf(on).Any(t => TypeInfoCache.Get(t).HasMethod(method)))
+                    throw new SceneFileException($"{where}: no component of '{on.Name}' has a method '{method}'");
+            }
+        }
+
+        // The names of a built file as the builder registers them: the first object of a name wins, and an
+        // included prefab's root answers for the include, whose added components it carries.
+        static void Register(ObjectPlan o, Dictionary<string, ObjectPlan> byName, ObjectPlan standIn)
+        {
+            if (o.PrefabFile is not null)
+            {
+                var inner = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
+                Register(InnerRoot(o), inner, standIn);
+                foreach (var kv in inner) byName.TryAdd(kv.Key, kv.Value);
+            }
+            byName.TryAdd(o.Name, standIn);
+            foreach (var c in o.Children) Register(c, byName, c);
+        }
+
+        static ObjectPlan InnerRoot(ObjectPlan include) => PlanFor(include.PrefabFile!, scene: false).Roots[0];
+
+        static IEnumerable<Type> TypesOf(ObjectPlan o)
+        {
+            foreach (var c in o.Components) yield return c.Type;
+            if (o.PrefabFile is not null) foreach (var t in TypesOf(InnerRoot(o))) yield return t;
+        }
+
+        static IEnumerable<ObjectPlan> ChildrenOf(ObjectPlan o)
+        {
+            if (o.PrefabFile is not null) foreach (var c in ChildrenOf(InnerRoot(o))) yield return c;
+            foreach (var c in o.Children) yield return c;
+        }
+
+        static ObjectPlan? FindPlan(Dictionary<string, ObjectPlan> byName, string path)
+        {
+            var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0 || !byName.TryGetValue(parts[0], out var at)) return null;
+            for (int i = 1; i < parts.Length && at is not null; i++) at = FindDeep(at, parts[i]);
+            return at;
+        }
+
+        static ObjectPlan? FindDeep(ObjectPlan o, string name)
+        {
+            foreach (var c in ChildrenOf(o))
+            {
+                if (c.Name == name) return c;
+                if (FindDeep(c, name) is { } d) return d;
+            }
+            return null;
+        }
 
         public void CheckReferences()
         {
@@ -227,7 +291,7 @@ public static class SceneLoader
                     case "components":
                         // On an included prefab these join the prefab's own root components.
                         if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: \"components\" must be a list");
-                        foreach (var c in v.EnumerateArray()) plan.Components.Add(PlanComponent(c, where, file));
+                        foreach (var c in v.EnumerateArray()) plan.Components.Add(PlanComponent(c, where, file, plan));
                         break;
                     case "children":
                         if (v.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{where}: \"children\" must be a list");
@@ -269,7 +333,7 @@ public static class SceneLoader
         return r;
     }
 
-    static ComponentPlan PlanComponent(JsonElement c, Place where, FilePlan file)
+    static ComponentPlan PlanComponent(JsonElement c, Place where, FilePlan file, ObjectPlan owner)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw new SceneFileException($"{where}: a component needs a \"type\"");
@@ -277,12 +341,21 @@ public static class SceneLoader
         var type = ComponentTypes.Find(typeName) ?? throw new SceneFileException($"{where}: unknown component type '{typeName}'");
         var plan = new ComponentPlan { Type = type, Create = ConstructorFor(type) };
         var cw = where.Comp(typeName);
+        if (typeof(GestureRecognizer).IsAssignableFrom(type))
+        {
+            // The handler named in data, or the recogniser's own default, must be there to call.
+            string handler = c.TryGetProperty("handler", out var h) && h.ValueKind == JsonValueKind.String
+                ? h.GetString()!
+                : ((GestureRecognizer)plan.Create()).handler;
+            file.Wires.Add((owner, null, handler, cw.Field("handler")));
+        }
         var scratch = new List<FieldBinder.PendingRef>();
         foreach (var prop in c.EnumerateObject())
         {
             if (prop.NameEquals("type")) continue;
             var fw = cw.Field(prop.Name);
             var m = FieldBinder.Find(type, prop.Name) ?? throw new SceneFileException($"{fw}: {type.Name} has no public field of that name");
+            if (m.Type == typeof(List<UiBinding>)) PlanBindingWires(prop.Value, fw, file, owner);
             var fp = new FieldPlan { Member = m, Where = fw };
             var elem = FieldBinder.ElementType(m.Type);
             if (FieldBinder.IsReferenceType(m.Type) || (elem is not null && FieldBinder.IsReferenceType(elem)))
@@ -318,6 +391,21 @@ public static class SceneLoader
             plan.Fields.Add(fp);
         }
         return plan;
+    }
+
+    // Each binding's method must exist on its target; a binding without a target is reported when it is pressed.
+    static void PlanBindingWires(JsonElement list, Place where, FilePlan file, ObjectPlan owner)
+    {
+        if (list.ValueKind != JsonValueKind.Array) return;
+        int i = 0;
+        foreach (var b in list.EnumerateArray())
+        {
+            var w = where.Index(i++);
+            if (b.ValueKind != JsonValueKind.Object) continue;
+            if (!b.TryGetProperty("method", out var m) || m.ValueKind != JsonValueKind.String) continue;
+            if (!b.TryGetProperty("target", out var t) || t.ValueKind != JsonValueKind.String || t.GetString() is not { Length: > 0 } target) continue;
+            file.Wires.Add((owner, target, m.GetString()!, w));
+        }
     }
 
     static bool IsAsset(Type t) => t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(TextAsset);

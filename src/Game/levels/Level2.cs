@@ -30,7 +30,7 @@ public sealed class Level2 : Behaviour
             else if (mouse is not null)
             {
                 mouse.SetActive(true);
-                Tween.MoveX(mouse, mouse.transform.position.X - 5, 5f).SetEase(Ease.Linear).CallbacksOn(gameObject).OnComplete("failed");
+                Tween.MoveX(mouse, mouse.transform.position.X - 5, 5f).SetEase(Ease.Linear).CallbacksOn(gameObject).OnComplete(nameof(failed));
             }
         }
         if (sel is not null && sel == hole && !touched)

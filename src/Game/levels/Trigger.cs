@@ -16,7 +16,7 @@ public sealed class Trigger : Behaviour
         switch (SceneManager.GetActiveScene().name)
         {
             case "level2":
-                if (go.name == "mouse") g?.SendMessage("mouseHitBread");
+                if (go.name == "mouse") g?.SendMessage(nameof(Level2.mouseHitBread));
                 break;
             case "level4":
                 if (go.tag == "game")

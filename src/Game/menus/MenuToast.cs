@@ -49,7 +49,7 @@ public sealed class MenuToast : Behaviour
         hiding = null;
         if (card is null) { OnHideCompleted(); return; }
         Tween.Stop(card.gameObject);
-        Tween.MoveY(card.gameObject, hiddenY, 0.35f, local: true).RealTime().OnComplete("OnHideCompleted", null, gameObject);
+        Tween.MoveY(card.gameObject, hiddenY, 0.35f, local: true).RealTime().OnComplete(nameof(OnHideCompleted), null, gameObject);
     }
 
     /// <summary>The card itself is the button that sends it away.</summary>

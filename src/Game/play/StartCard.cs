@@ -57,7 +57,7 @@ public sealed class StartCard : Behaviour
         // The level is live from the press on: the sliding card no longer takes presses.
         SetBlocking(false);
         GameManager.getInstance().playSfx("click");
-        Tween.MoveY(panel.gameObject, 1400, 0.5f, local: true).RealTime().SetEase(Ease.InQuad).CallbacksOn(gameObject).OnComplete("OnClosed");
+        Tween.MoveY(panel.gameObject, 1400, 0.5f, local: true).RealTime().SetEase(Ease.InQuad).CallbacksOn(gameObject).OnComplete(nameof(OnClosed));
     }
 
     public void OnClosed() => overlay?.SetActive(false);
