@@ -126,6 +126,9 @@ public sealed class MainScript : Behaviour
                 GameManager.getInstance().playSfx("click");
                 break;
             case "btnPause":
+                // Once an outcome is reported (or a panel is open) the pause card cannot open: stopping time then
+                // would freeze the level with nothing on screen to start it again.
+                if (gd.isLock) break;
                 Time.timeScale = 0;
                 break;
             case "btnPauseClose":

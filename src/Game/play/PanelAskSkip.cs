@@ -55,7 +55,8 @@ public sealed class PanelAskSkip : Behaviour
                 // Past the last level there is nothing to skip to: take no coins for it.
                 if (main is not null && !main.NextLevelExists)
                 {
-                    SlideOut();
+                    // The card takes over the lock: this panel leaves without unlocking.
+                    PanelSlide.To(panel?.gameObject, 460, 1f, this, nameof(OnHandedOver));
                     main.showComingSoon();
                     break;
                 }
@@ -71,6 +72,8 @@ public sealed class PanelAskSkip : Behaviour
     }
 
     void SlideOut() => PanelSlide.To(panel?.gameObject, 460, 1f, this, nameof(OnHideCompleted));
+
+    public void OnHandedOver() => gameObject.SetActive(false);
 
     public void OnHideCompleted()
     {

@@ -17,6 +17,7 @@ public sealed class PanelComingSoon : Behaviour
         MainScript.SetText(panel?.Find("btnLevel"), null, Localization.Get("btnLevels"));
         MainScript.SetText(panel?.Find("btnTitle"), null, Localization.Get("btnTitle"));
         PanelSlide.To(panel?.gameObject, 40, 1f, this);
-        GameData.getInstance().lockGame(true, false);
+        // The level underneath holds still while the card is up: nothing can be won or lost behind it.
+        GameData.getInstance().lockGame(true, true);
     }
 }

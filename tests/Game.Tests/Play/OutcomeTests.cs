@@ -194,4 +194,51 @@ public class OutcomeTests
         f.Seconds(1.2f);
         Assert.Equal("LevelMenu", SceneManager.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData("win")]
+    [InlineData("fail")]
+    public void Pause_pressed_between_a_report_and_its_panel_leaves_time_running_and_the_panel_comes(string outcome)
+    {
+        using var f = new LevelFixture();
+        f.Go();
+        if (outcome == "win") LevelFixture.main.gameWin(false);
+        else LevelFixture.main.gameFailed();
+        f.Seconds(0.3f);
+        LevelFixture.Press("btnPause");
+        f.Seconds(1.2f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(GameObject.Find(outcome == "win" ? "panelWin" : "panelFail")!.activeInHierarchy);
+        Assert.False(GameObject.Find("startCard/overlay")?.activeInHierarchy ?? false);
+    }
+
+    [Fact]
+    public void A_win_throws_confetti()
+    {
+        using var f = new LevelFixture();
+        f.Go();
+        f.WinAt(2);
+        Assert.NotNull(LevelFixture.main.winPartical);
+        Assert.NotNull(LevelFixture.main.winPartical!.GetComponent<ParticleEffect>());
+        Assert.False(Log.Contains("missing prefab"));
+    }
+
+    [Fact]
+    public void A_skip_with_no_level_after_holds_the_level_still_under_its_card_and_takes_nothing()
+    {
+        using var f = new LevelFixture("level5", () => PlayerPrefs.SetInt("coin", 100));
+        f.Go();
+        LevelFixture.main.clevel = 999;
+        LevelFixture.Press("btnSkip");
+        f.Seconds(1.1f);
+        LevelFixture.Press("PanelAskSkip/panel/btnYes");
+        // Long past the skip panel's slide and long enough for the thrown bread to have fallen away.
+        f.Seconds(6f);
+        Assert.True(GameObject.Find("panelComingSoon")!.activeInHierarchy);
+        Assert.False(GameObject.Find("PanelAskSkip")?.activeInHierarchy ?? false);
+        Assert.True(LevelFixture.gd.isLock);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(LevelFixture.gd.isFail);
+        Assert.Equal(100, PlayerPrefs.GetInt("coin"));
+    }
 }
