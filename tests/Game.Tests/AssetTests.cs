@@ -28,9 +28,27 @@ public class AssetTests : GameTest
     [MemberData(nameof(PrefabFiles))]
     public void Every_prefab_builds(string rel)
     {
-        var root = SceneLoader.BuildPrefab(Path.Combine(AssetsRoot, rel));
+        var file = Path.Combine(AssetsRoot, rel);
+        if (Expects(File.ReadAllText(file)))
+        {
+            // Made to be included: it is checked on its own and built by the file that includes it.
+            SceneLoader.CheckPrefab(file);
+            var e = Assert.Throws<SceneFileException>(() => SceneLoader.BuildPrefab(file));
+            Assert.Contains("made to be included", e.Message);
+            var includer = Includer(Path.GetFileNameWithoutExtension(rel));
+            Assert.NotNull(includer);
+            return;
+        }
+        var root = SceneLoader.BuildPrefab(file);
         Assert.NotNull(root);
     }
+
+    static bool Expects(string text) => text.Contains("\"expects\"");
+
+    /// <summary>A prefab or scene file that includes the prefab of that name.</summary>
+    static string? Includer(string prefab) =>
+        Directory.EnumerateFiles(AssetsRoot, "*.json", SearchOption.AllDirectories)
+            .FirstOrDefault(f => File.ReadAllText(f).Contains($"{{\"prefab\": \"{prefab}\"}}"));
 
     public static IEnumerable<object[]> WiredFiles() =>
         SceneFiles().Concat(PrefabFiles()).Where(a => WiredNames.IsMatch(File.ReadAllText(Path.Combine(AssetsRoot, (string)a[0]))));
@@ -55,14 +73,38 @@ public class AssetTests : GameTest
                 var broken = text[..name.Index] + name.Value + "Typo" + text[(name.Index + name.Length)..];
                 var file = Path.Combine(tmp, $"{n++}-{Path.GetFileName(rel)}");
                 File.WriteAllText(file, broken);
-                var e = rel.StartsWith("scenes/")
-                    ? Assert.Throws<SceneFileException>(() => SceneLoader.BuildScene(file))
-                    : Assert.Throws<SceneFileException>(() => SceneLoader.BuildPrefab(file));
+                SceneFileException e;
+                if (rel.StartsWith("scenes/")) e = Assert.Throws<SceneFileException>(() => SceneLoader.BuildScene(file));
+                else if (!Expects(text)) e = Assert.Throws<SceneFileException>(() => SceneLoader.BuildPrefab(file));
+                else e = Assert.Throws<SceneFileException>(() => BuildIncluded(rel, broken));
                 Assert.Contains($"'{name.Value}Typo'", e.Message);
                 Assert.Contains(m.Groups[1].Value == "handler" ? "field 'handler'" : "field 'on", e.Message);
             }
         }
         finally { Directory.Delete(tmp, true); }
+    }
+
+    // The broken copy goes in as a prefab of its own, included by a copy of the file that includes the real one.
+    static void BuildIncluded(string rel, string brokenText)
+    {
+        var name = Path.GetFileNameWithoutExtension(rel);
+        var includer = Includer(name)!;
+        var tag = "-typo-" + Guid.NewGuid().ToString("N");
+        var prefabs = Path.Combine(AssetsRoot, "prefabs");
+        var brokenFile = Path.Combine(prefabs, name + tag + ".json");
+        var includerFile = Path.Combine(prefabs, Path.GetFileNameWithoutExtension(includer) + tag + ".json");
+        File.WriteAllText(brokenFile, brokenText);
+        File.WriteAllText(includerFile, File.ReadAllText(includer).Replace($"{{\"prefab\": \"{name}\"}}", $"{{\"prefab\": \"{name}{tag}\"}}"));
+        try
+        {
+            if (includer.Contains($"{Path.DirectorySeparatorChar}scenes{Path.DirectorySeparatorChar}")) SceneLoader.BuildScene(includerFile);
+            else SceneLoader.BuildPrefab(includerFile);
+        }
+        finally
+        {
+            File.Delete(brokenFile);
+            File.Delete(includerFile);
+        }
     }
 
     [Fact]

@@ -12,7 +12,9 @@ namespace Breadwinner.Engine;
 ///              "components": [ { "type": "Name", field: value … } ], "children": [ … ] }
 /// or an included prefab: { "prefab": "LevelHud", and optionally "name", "pos", "active", "components" (added to
 /// the prefab's root, their references resolved among the scene's objects), "children" (added under it) }.
-/// A scene file is { "objects": [ … ] }; a prefab file is one object.
+/// A scene file is { "objects": [ … ] }; a prefab file is one object. A prefab made to be included may name, in
+/// "expects": [ … ] on its root, objects that the including file provides: its references to those names resolve
+/// among the including file's objects (and such a prefab cannot be built on its own).
 /// Field values: numbers, bools, strings, enum names, [x, y(, z)], "#RRGGBB(AA)", picture/sound/text paths,
 /// object references by name or path ("panelWin/panel", searched first among the objects of the same file),
 /// and { "prefab": "Name" } for templates.
@@ -71,7 +73,21 @@ public static class SceneLoader
                 else if (!p.NameEquals("comment") && !p.NameEquals("name")) throw new SceneFileException($"{plan.File}: unknown key '{p.Name}'");
             }
         }
-        else plan.Roots.Add(PlanObject(root, plan));
+        else
+        {
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("expects", out var ex))
+            {
+                if (ex.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{plan.File}: \"expects\" must be a list of object names");
+                foreach (var e in ex.EnumerateArray())
+                {
+                    if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 0 } n)
+                        throw new SceneFileException($"{plan.File}: \"expects\" must be a list of object names");
+                    plan.Expects.Add(n);
+                }
+            }
+            plan.PlanningRoot = true;
+            plan.Roots.Add(PlanObject(root, plan));
+        }
         // Check every reference and every method named in data now, so a misspelt name fails when the file is read.
         plan.CheckReferences();
         plan.CheckWiring();
@@ -90,10 +106,15 @@ public static class SceneLoader
         return roots;
     }
 
+    /// <summary>Reads and checks a prefab file (every type, field, reference and named method) without building it.</summary>
+    public static void CheckPrefab(string file) => PlanFor(file, scene: false);
+
     /// <summary>Builds a prefab file as one template tree.</summary>
     public static GameObject BuildPrefab(string file)
     {
         var plan = PlanFor(file, scene: false);
+        if (plan.Expects.Count > 0)
+            throw new SceneFileException($"{plan.File}: made to be included; it expects '{string.Join("', '", plan.Expects)}' from the file that includes it");
         var scope = new Scope(plan.File);
         var go = Instantiate(plan.Roots[0], scope, null);
         scope.Resolve();
@@ -105,9 +126,14 @@ public static class SceneLoader
     sealed class FilePlan(string file, JsonDocument doc)
     {
         public readonly string File = file;
+        public bool PlanningRoot;
         public readonly JsonDocument Doc = doc;
         public readonly List<ObjectPlan> Roots = new();
         public readonly HashSet<string> Names = new(StringComparer.Ordinal);
+        /// <summary>Names the file leaves to the file that includes it.</summary>
+        public readonly HashSet<string> Expects = new(StringComparer.Ordinal);
+        /// <summary>Names that included prefabs expect from this file.</summary>
+        public readonly List<(string name, Place where)> Provided = new();
         public readonly List<(RefPlan r, Place where)> Refs = new();
         /// <summary>Methods named in data: on the object itself (a gesture handler) or on a bound target.</summary>
         public readonly List<(ObjectPlan owner, string? target, string method, Place where)> Wires = new();
@@ -181,9 +207,12 @@ public static class SceneLoader
                 {
                     if (path is null) continue;
                     var first = path.Split('/', 2)[0];
-                    if (!Names.Contains(first)) throw new SceneFileException($"{where}: no object named '{path}' in this file");
+                    if (!Names.Contains(first) && !Expects.Contains(first)) throw new SceneFileException($"{where}: no object named '{path}' in this file");
                 }
             }
+            foreach (var (name, where) in Provided)
+                if (!Names.Contains(name) && !Expects.Contains(name))
+                    throw new SceneFileException($"{where}: the included prefab expects an object named '{name}' in this file");
         }
     }
 
@@ -251,6 +280,8 @@ public static class SceneLoader
     static ObjectPlan PlanObject(JsonElement o, FilePlan file)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new SceneFileException($"{file.File}: an object must be a JSON object");
+        bool isPrefabRoot = file.PlanningRoot;
+        file.PlanningRoot = false;
         var plan = new ObjectPlan();
         if (o.TryGetProperty("prefab", out var prefabName))
         {
@@ -259,6 +290,11 @@ public static class SceneLoader
             var inner = PlanFor(plan.PrefabFile, scene: false);
             plan.Name = inner.Roots[0].Name;
             foreach (var n in inner.Names) file.Names.Add(n);
+            var at = new Place(file.File, pname);
+            foreach (var n in inner.Expects) file.Provided.Add((n, at));
+            // Methods the prefab's widgets call on objects of this file are checked here.
+            foreach (var w in inner.Wires)
+                if (w.target is not null && inner.Expects.Contains(w.target.Split('/', 2)[0])) file.Wires.Add(w);
         }
         if (o.TryGetProperty("name", out var nm)) plan.Name = nm.GetString() ?? "GameObject";
         plan.IsRect = o.TryGetProperty("rect", out _);
@@ -274,6 +310,7 @@ public static class SceneLoader
                 switch (p.Name)
                 {
                     case "name": case "prefab": case "comment": break;
+                    case "expects" when isPrefabRoot: break;
                     case "tag": plan.Tag = v.GetString() ?? "Untagged"; break;
                     case "layer": plan.Layer = v.ValueKind == JsonValueKind.String ? Layers.NameToLayer(v.GetString()!) : v.GetInt32(); break;
                     case "active": plan.Active = v.GetBoolean(); break;
@@ -447,9 +484,11 @@ public static class SceneLoader
 
     // ---- instancing ----------------------------------------------------------------
 
-    sealed class Scope(string file)
+    sealed class Scope(string file, Scope? parent = null, HashSet<string>? expects = null)
     {
         public readonly string File = file;
+        /// <summary>Scopes of included prefabs, resolved once this file's objects all exist.</summary>
+        public readonly List<Scope> Included = new();
         public readonly Dictionary<string, GameObject> FirstByName = new(StringComparer.Ordinal);
         public readonly List<(Component target, FieldPlan field)> Refs = new();
         public readonly List<FieldBinder.PendingRef> Nested = new();
@@ -473,6 +512,7 @@ public static class SceneLoader
                 for (int i = 0; i < r.Paths.Length; i++) items.Add(ResolveOne(r, i, p.Where.Index(i)));
                 p.Member.Set(p.Target, FieldBinder.MakeCollection(r.CollectionType, r.ElementType, items));
             }
+            foreach (var inner in Included) inner.Resolve();
         }
 
         object? ResolveOne(RefPlan r, int i, Place where)
@@ -492,7 +532,8 @@ public static class SceneLoader
         {
             int slash = path.IndexOf('/');
             var first = slash < 0 ? path : path[..slash];
-            if (!FirstByName.TryGetValue(first, out var go)) return null;
+            if (!FirstByName.TryGetValue(first, out var go))
+                return parent is not null && expects is not null && expects.Contains(first) ? parent.FindPath(path) : null;
             if (slash < 0) return go;
             var tr = go.transform;
             foreach (var part in path[(slash + 1)..].Split('/', StringSplitOptions.RemoveEmptyEntries))
@@ -511,9 +552,9 @@ public static class SceneLoader
         {
             // An included prefab resolves its own references among its own objects first.
             var inner = PlanFor(plan.PrefabFile, scene: false);
-            var innerScope = new Scope(inner.File);
+            var innerScope = new Scope(inner.File, scope, inner.Expects);
             go = Instantiate(inner.Roots[0], innerScope, parent);
-            innerScope.Resolve();
+            scope.Included.Add(innerScope);
             foreach (var kv in innerScope.FirstByName) scope.FirstByName.TryAdd(kv.Key, kv.Value);
             go.name = plan.Name;
             scope.FirstByName.TryAdd(plan.Name, go);
