@@ -77,6 +77,50 @@ public class Level10Tests
 
     static void AssertNear(float want, float got) => Assert.True(MathF.Abs(want - got) < 1e-4f, $"expected {want}, found {got}");
 
+    /// <summary>The world rectangle of an object's picture (min, max).</summary>
+    static (Vector2 min, Vector2 max) Picture(GameObject go)
+    {
+        var half = go.GetComponent<SpriteRenderer>()!.sprite!.worldSize * new Vector2(go.transform.lossyScale.X, go.transform.lossyScale.Y) / 2;
+        var c = new Vector2(go.transform.position.X, go.transform.position.Y);
+        return (c - half, c + half);
+    }
+
+    static bool Inside((Vector2 min, Vector2 max) inner, (Vector2 min, Vector2 max) outer) =>
+        inner.min.X >= outer.min.X && inner.min.Y >= outer.min.Y && inner.max.X <= outer.max.X && inner.max.Y <= outer.max.Y;
+
+    static int DrawIndex(GameObject go)
+    {
+        var order = RenderRegistry.WorldDrawOrder;
+        for (int i = 0; i < order.Length; i++) if (order[i].renderer.gameObject == go) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void The_bread_shows_under_the_middle_cup_until_the_cups_come_down_over_it()
+    {
+        using var f = Start();
+        var lv = Level;
+        Assert.Equal(["cup0", "cup1", "cup2"], lv.cups.Select(c => c.name));
+        var bread = Picture(Bread);
+        foreach (var cup in lv.cups)
+        {
+            var box = cup.GetComponent<BoxCollider>()!;
+            var half = new Vector2(box.size.X, box.size.Y) / 2;
+            var c = new Vector2(box.worldCenter.X, box.worldCenter.Y);
+            Assert.True(Inside(Picture(cup), (c - half, c + half)), cup.name + "'s collider leaves part of its picture untouchable");
+            Assert.True(DrawIndex(cup) > DrawIndex(Bread), cup.name + " is drawn behind the bread");
+        }
+        // Side by side, left to right, the middle one right above the bread and clear of it.
+        Assert.True(Picture(lv.cups[0]).max.X < Picture(lv.cups[1]).min.X && Picture(lv.cups[1]).max.X < Picture(lv.cups[2]).min.X);
+        var middle = Picture(lv.cups[1]);
+        Assert.True(bread.min.X > middle.min.X && bread.max.X < middle.max.X);
+        Assert.True(bread.max.Y <= middle.min.Y, "the bread is hidden before the drop");
+
+        f.Seconds(3.2f);
+        Assert.True(lv.ismove);
+        Assert.True(Inside(Picture(Bread), Picture(Bread.transform.parent!.gameObject)), "the bread sticks out of its cup");
+    }
+
     [Fact]
     public void Twelve_fed_pairs_are_applied_in_order_and_the_bread_rides_with_its_cup()
     {
@@ -116,6 +160,7 @@ public class Level10Tests
         }
         Assert.True(lv.cantouch);
         Assert.Equal(2, breadSlot);
+        Assert.Equal(0, Runtime.ExceptionCount);
     }
 
     [Theory]
