@@ -6,16 +6,16 @@ using Xunit;
 namespace Breadwinner.Game.Tests;
 
 /// <summary>The cup shuffle played in the real scene, with the random draws fed by the test where they matter.</summary>
-public class Level10Tests
+public class Level10Tests : IDisposable
 {
-    /// <summary>Hands out the given integers, in order, to every whole-number draw.</summary>
-    sealed class Draws(params int[] values) : System.Random
+    /// <summary>Hands out the given integers, in order, to the whole-number draws; then draws as a seeded generator.</summary>
+    sealed class Draws(params int[] values) : System.Random(1)
     {
         readonly Queue<int> left = new(values);
 
         public override int Next(int minValue, int maxValue)
         {
-            if (left.Count == 0) throw new InvalidOperationException("the test fed too few draws");
+            if (left.Count == 0) return base.Next(minValue, maxValue);
             int v = left.Dequeue();
             Assert.InRange(v, minValue, maxValue - 1);
             return v;
@@ -23,6 +23,9 @@ public class Level10Tests
 
         public int Left => left.Count;
     }
+
+    // The fed draws must not reach the tests that follow.
+    public void Dispose() => Rng.SetSeed(1);
 
     // Each pair as drawn: the first slot, then the second drawn again while it equals the first.
     static readonly int[] FedDraws =
@@ -190,6 +193,7 @@ public class Level10Tests
         Assert.Equal(tapHolder, LevelFixture.gd.isWin);
         Assert.Equal(!tapHolder, LevelFixture.gd.isFail);
         Assert.True(GameObject.Find(tapHolder ? "panelWin" : "panelFail")!.activeInHierarchy);
+        Assert.Equal(0, Runtime.ExceptionCount);
         foreach (var cup in lv.cups)
         {
             var slot = lv.pos3[slotOf[cup]];
