@@ -16,6 +16,12 @@ public static class Rng
         source = new System.Random(seed);
     }
 
+    /// <summary>
+    /// Draws from this generator from now on, until the next <see cref="SetSeed"/>: lets a test feed a known
+    /// sequence through the same calls the game makes.
+    /// </summary>
+    public static void SetSource(System.Random random) => source = random;
+
     /// <summary>An integer in [min, max); returns min when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : source.Next(min, max);
 

@@ -354,16 +354,25 @@ public sealed class ScriptRunner
         }
     }
 
-    /// <summary>The first active object of that name, else the first found; "a/b" looks below a at any depth.</summary>
+    /// <summary>
+    /// The first active object of that name, else the first found; "a/b" looks below a at any depth; ".." steps up
+    /// to the parent ("bread/.." is the object that holds the bread).
+    /// </summary>
     public static GameObject? FindTarget(string target)
     {
         var parts = target.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
+        if (parts.Length == 0 || parts[0] == "..") return null;
         var first = Runtime.FindActive(parts[0]) ?? Runtime.FindAny(parts[0]);
         if (first is null) return null;
         var t = first.transform;
         for (int i = 1; i < parts.Length; i++)
         {
+            if (parts[i] == "..")
+            {
+                if (t.parent is null) return null;
+                t = t.parent;
+                continue;
+            }
             var next = t.FindDeep(parts[i], activeOnly: true) ?? t.FindDeep(parts[i]);
             if (next is null)
             {

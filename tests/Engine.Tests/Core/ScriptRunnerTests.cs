@@ -95,6 +95,48 @@ public class ScriptRunnerTests
         Assert.Contains("line 7: expected pref coin = 5, found 0", runner.Failures[5]);
     }
 
+    const string Nested = """
+    { "objects": [
+      { "name": "Main Camera", "tag": "MainCamera", "pos": [0, 0, -10], "components": [ { "type": "Camera", "orthographicSize": 5 } ] },
+      { "name": "table", "children": [
+        { "name": "cup", "pos": [1, -2, 0], "components": [ { "type": "PressCounter" } ], "children": [
+          { "name": "bread", "pos": [0, -1.5, 0] } ] } ] }
+    ] }
+    """;
+
+    [Theory]
+    [InlineData("bread/..", "cup")]
+    [InlineData("bread/../..", "table")]
+    [InlineData("table/bread/..", "cup")]
+    [InlineData("bread/../bread", "bread")]
+    [InlineData("table/..", null)]
+    [InlineData("bread/../../..", null)]
+    [InlineData("..", null)]
+    [InlineData("../bread", null)]
+    public void Two_dots_in_a_path_step_up_to_the_parent(string target, string? found)
+    {
+        using var w = new TestWorld();
+        w.WriteScene("s", Nested);
+        SceneManager.LoadScene("s");
+        w.Frames(1);
+        Assert.Equal(found, ScriptRunner.FindTarget(target)?.name);
+    }
+
+    [Fact]
+    public void A_tap_on_a_parent_path_lands_on_the_holder()
+    {
+        using var w = new TestWorld();
+        w.WriteScene("s", Nested);
+        SceneManager.LoadScene("s");
+        var runner = Play("""
+            tap bread/..
+            expect active bread/..
+            expect gone bread/../../..
+            """);
+        Assert.Empty(runner.Failures);
+        Assert.Equal(1, GameObject.Find("cup")!.GetComponent<PressCounter>()!.presses);
+    }
+
     [Fact]
     public void Expect_state_reads_a_member_of_the_game_state_by_its_type()
     {
