@@ -13,21 +13,21 @@ public static class Launcher
         if (o.Error is not null)
         {
             Console.Error.WriteLine(o.Error);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(HostOptions.UsageFor(GameBoot.Profile));
             return 2;
         }
         if (o.Help)
         {
-            Console.Out.WriteLine(HostOptions.Usage);
+            Console.Out.WriteLine(HostOptions.UsageFor(GameBoot.Profile));
             return 0;
         }
-        if (o.Headless) return HeadlessHost.Run(o, GameBoot.Install);
+        if (o.Headless) return HeadlessHost.Run(o, GameBoot.Profile, GameBoot.Install);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // Opening a window without a display kills the process outright.
             Console.Error.WriteLine("no display: run with --headless, or under xvfb-run");
             return 2;
         }
-        return DesktopHost.Run(o, GameBoot.Install);
+        return DesktopHost.Run(o, GameBoot.Profile, GameBoot.Install);
     }
 }

@@ -22,11 +22,12 @@ public static class DesktopHost
     static int gen0AtFirstFrame;
     static long firstFrameAt;
 
-    public static int Run(HostOptions o, Action installGame)
+    public static int Run(HostOptions o, GameProfile game, Action installGame)
     {
+        DataFolders.Use(game.Name, game.Title);
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var settingsFile = Path.Combine(DataFolders.Data(o.DataDir), WindowSettings.FileName);
-        var settings = WindowSettings.Load(settingsFile);
+        var settings = WindowSettings.Load(settingsFile, game.WindowWidth, game.WindowHeight);
         var (ww, wh) = o.Window ?? (settings.width, settings.height);
         bool startFullscreen = o.Fullscreen || (o.Window is null && settings.fullscreen);
         var box = Letterbox.For(ww, wh);
@@ -34,11 +35,11 @@ public static class DesktopHost
         // The game boots (scene built, art rasterised, font atlases made) while the window opens; nothing of the
         // engine is touched here until the boot is joined, and the boot makes no textures.
         ScenePreparation? prep = null;
-        var boot = Task.Run(() => prep = Prepare(o, installGame, box, assets, settings));
+        var boot = Task.Run(() => prep = Prepare(o, game, installGame, box, assets, settings));
 
         RL.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(ww, wh, "Breadwinner");
+        RL.InitWindow(ww, wh, game.Title);
         bool windowOk = RL.IsWindowReady();
         if (windowOk)
         {
@@ -106,7 +107,7 @@ public static class DesktopHost
     }
 
     /// <summary>Everything of a start that needs no window: sound, fonts found, the boot and the first scene's art.</summary>
-    static ScenePreparation Prepare(HostOptions o, Action installGame, Letterbox box, string assets, WindowSettings settings)
+    static ScenePreparation Prepare(HostOptions o, GameProfile game, Action installGame, Letterbox box, string assets, WindowSettings settings)
     {
         var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"));
         var art = new ArtCache(new ArtDiskCache(ArtDiskCache.FolderFor(o.DataDir)));
@@ -117,7 +118,7 @@ public static class DesktopHost
         renderer.Painter.Instancing = settings.instancing;
         var audio = new RaylibAudio(o.Mute);
         var p = new ScenePreparation { Renderer = renderer, Audio = audio };
-        p.Booted = GameHost.Boot(o, () =>
+        p.Booted = GameHost.Boot(o, game, () =>
         {
             installGame();
             Screen.SetSize(box.Width, box.Height);

@@ -2,11 +2,24 @@ using Breadwinner.Engine;
 
 namespace Breadwinner.Game;
 
-/// <summary>Makes the game known to the engine: its behaviours to scene files, its state to scripts.</summary>
+/// <summary>Makes the game known to the engine: its name and first scene, its layers, its behaviours to scene files, its state to scripts.</summary>
 public static class GameBoot
 {
+    /// <summary>A 9:16 portrait window of 540 × 960 by default: three quarters of the 720 × 1280 the screens are laid out at.</summary>
+    public static readonly GameProfile Profile = new()
+    {
+        Name = "breadwinner",
+        Title = "Breadwinner",
+        StartScene = "Start",
+        WindowWidth = 540,
+        WindowHeight = 960,
+    };
+
     public static void Install()
     {
+        Layers.Define(8, "Game");
+        Layers.Define(9, "Ground");
+        Layers.Define(10, "Wave");
         ComponentTypes.Register(typeof(GameBoot).Assembly);
         ScriptRunner.StateProvider = static () => GameData.getInstance();
     }

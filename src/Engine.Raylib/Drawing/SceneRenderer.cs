@@ -166,12 +166,9 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         var wants = new List<(Sprite, float, float)>();
         var seen = new HashSet<(Sprite, int, int)>();
         var faces = new HashSet<(int, bool)>();
-        int n = Runtime.ObjectSlotCount;
-        for (int i = 0; i < n; i++)
+        foreach (var go in Runtime.AllObjects())
         {
-            var go = Runtime.ObjectAt(i);
-            if (go is null || go.IsDestroyed) continue;
-            foreach (var c in go.components)
+            foreach (var c in go.Components)
             {
                 switch (c)
                 {

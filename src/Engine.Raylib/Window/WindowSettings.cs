@@ -12,8 +12,8 @@ public sealed class WindowSettings
 {
     public const string FileName = "window.json";
 
-    public int width = 540;
-    public int height = 960;
+    public int width;
+    public int height;
     public bool fullscreen;
     /// <summary>A TTF file to draw text with instead of the one found on the machine.</summary>
     public string? font;
@@ -21,9 +21,10 @@ public sealed class WindowSettings
     /// <summary>Instanced meshes in one GPU call per batch (false: one call per copy, for drivers that fail at it).</summary>
     public bool instancing = true;
 
-    public static WindowSettings Load(string file)
+    /// <summary>Reads the file; what it lacks (or all of it, when it cannot be read) is the game's default size.</summary>
+    public static WindowSettings Load(string file, int defaultWidth, int defaultHeight)
     {
-        var s = new WindowSettings();
+        var s = new WindowSettings { width = defaultWidth, height = defaultHeight };
         if (!File.Exists(file)) return s;
         try
         {
@@ -45,7 +46,7 @@ public sealed class WindowSettings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Warn($"window settings in {file} not read ({e.Message}); using the defaults");
-            return new WindowSettings();
+            return new WindowSettings { width = defaultWidth, height = defaultHeight };
         }
         return s;
     }

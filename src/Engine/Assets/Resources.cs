@@ -86,7 +86,7 @@ public static partial class Resources
     private static partial Regex SvgAttr();
 
     /// <summary>The picture's size in reference pixels, from the root element's width/height or viewBox.</summary>
-    internal static (float w, float h) ReadSvgSize(string file)
+    public static (float w, float h) ReadSvgSize(string file)
     {
         try
         {

@@ -13,7 +13,8 @@ public sealed class AudioSource : Component
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
     public bool playOnAwake;
 
-    internal object? voice;
+    /// <summary>Belongs to the audio backend: what it plays this source with, or null while it plays nothing.</summary>
+    public object? voice;
     double startedAt = -1;
     bool playing;
 

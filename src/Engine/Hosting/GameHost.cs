@@ -3,8 +3,11 @@ namespace Breadwinner.Engine;
 /// <summary>What both hosts do before the first frame and after the last.</summary>
 public static class GameHost
 {
+    /// <summary>The game being run, as it described itself to <see cref="Boot"/>.</summary>
+    public static GameProfile? Profile { get; private set; }
+
     /// <summary>The scene a run starts in unless told otherwise.</summary>
-    public const string StartScene = "Start";
+    public static string StartScene => Profile?.StartScene ?? throw new InvalidOperationException("no game booted");
 
     /// <summary>Opens the preference store for a data folder (SQLite unless a test says otherwise).</summary>
     public static Func<string, IPrefStore> OpenPrefs { get; set; } = SqlitePrefStore.Open;
@@ -14,8 +17,10 @@ public static class GameHost
     public static HostOptions Options { get; private set; } = new();
 
     /// <summary>Starts from nothing, opens saves and logs, lets the game install itself, loads the first scene.</summary>
-    public static bool Boot(HostOptions o, Action installGame)
+    public static bool Boot(HostOptions o, GameProfile profile, Action installGame)
     {
+        Profile = profile;
+        DataFolders.Use(profile.Name, profile.Title);
         // A script may say where it starts and with which seed; the command line wins.
         if (o.Script is not null && File.Exists(o.Script))
         {
@@ -27,12 +32,12 @@ public static class GameHost
         Runtime.Reset();
         Log.Verbose = o.Verbose;
         // A run with its own data folder keeps its log there too, away from the player's.
-        Log.OpenFile(Path.Combine(o.DataDir is null ? DataFolders.State() : DataFolders.Data(o.DataDir), "breadwinner.log"));
-        Log.Info($"breadwinner starting {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
+        Log.OpenFile(Path.Combine(o.DataDir is null ? DataFolders.State() : DataFolders.Data(o.DataDir), profile.LogFile));
+        Log.Info($"{profile.Name} starting {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
         if (o.Seed is int seed) Rng.SetSeed(seed);
         else Rng.SetSeed(Environment.TickCount);
         Resources.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
-        var (w, h) = o.Window ?? (540, 960);
+        var (w, h) = o.Window ?? (profile.WindowWidth, profile.WindowHeight);
         Screen.SetSize(w, h);
         var dataDir = DataFolders.Data(o.DataDir);
         try { PlayerPrefs.Open(OpenPrefs(dataDir)); }
@@ -73,7 +78,7 @@ public static class GameHost
         if (Options.Stats is { } path) Stats?.Write(path);
         PlayerPrefs.Save();
         PlayerPrefs.Store.Dispose();
-        Log.Info("breadwinner stopped");
+        Log.Info($"{Profile?.Name} stopped");
         Log.CloseFile();
     }
 }
@@ -84,9 +89,9 @@ public static class HeadlessHost
     /// <summary>Frames a headless run without --frames or --script lasts (a minute of game time).</summary>
     public const int DefaultFrames = 3600;
 
-    public static int Run(HostOptions o, Action installGame)
+    public static int Run(HostOptions o, GameProfile profile, Action installGame)
     {
-        if (!GameHost.Boot(o, installGame)) return 2;
+        if (!GameHost.Boot(o, profile, installGame)) return 2;
         ScriptRunner? script = null;
         if (o.Script is not null)
         {

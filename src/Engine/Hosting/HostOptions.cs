@@ -21,8 +21,13 @@ public sealed class HostOptions
     public bool Help;
     public string? Error;
 
-    public const string Usage = """
-        usage: breadwinner [options]
+    /// <summary>The command line's help, for that game.</summary>
+    public static string UsageFor(GameProfile game) => Usage
+        .Replace("{game}", game.Name, StringComparison.Ordinal)
+        .Replace("{size}", $"{game.WindowWidth}x{game.WindowHeight}", StringComparison.Ordinal);
+
+    const string Usage = """
+        usage: {game} [options]
           --headless          run without a window (a simulated 60 Hz clock, as fast as the CPU allows)
           --scene NAME        start in this scene instead of the start scene
           --script FILE       play an automation script; exit 0 when every expectation held
@@ -32,7 +37,7 @@ public sealed class HostOptions
           --screenshot FILE   write a PNG of the last frame (after --frames or at the end of --script)
           --stats FILE        write load times and frame-time percentiles as JSON
           --fullscreen        start in fullscreen
-          --window WxH        window size (default 540x960); also the headless viewport
+          --window WxH        window size (default {size}); also the headless viewport
           --mute              no sound
           --verbose           echo the log to the console
           --debug             show the debug reload button
@@ -83,7 +88,7 @@ public sealed class HostOptions
                         var p = wh.ToLowerInvariant().Split('x');
                         if (p.Length == 2 && int.TryParse(p[0], out int w) && int.TryParse(p[1], out int h) && w >= 90 && h >= 160 && w <= 10000 && h <= 10000)
                             o.Window = (w, h);
-                        else o.Error = $"--window needs WxH, such as 540x960, not '{wh}'";
+                        else o.Error = $"--window needs WxH, such as 720x1280, not '{wh}'";
                     }
                     break;
                 default:

@@ -3,21 +3,29 @@ namespace Breadwinner.Engine;
 /// <summary>
 /// Where the game keeps its files: the preferences in the user's data folder, the log in the user's state
 /// folder. On Linux (and other XDG systems) these follow the XDG base directories; elsewhere the platform's
-/// local application data. The paths are absolute and not created here.
+/// local application data. The folders are named after the game (<see cref="Use"/>). The paths are absolute and not
+/// created here.
 /// </summary>
 public static class DataFolders
 {
-    const string XdgName = "breadwinner";
-    const string PlatformName = "Breadwinner";
+    static string XdgName = "game";
+    static string PlatformName = "Game";
+
+    /// <summary>The game's folder names: <paramref name="xdgName"/> in XDG folders, <paramref name="platformName"/> elsewhere.</summary>
+    public static void Use(string xdgName, string platformName)
+    {
+        XdgName = xdgName;
+        PlatformName = platformName;
+    }
 
     /// <summary>
     /// The data folder: <paramref name="dataDir"/> when given (the value of <c>--data-dir</c>), else
-    /// <c>$XDG_DATA_HOME/breadwinner</c> (default <c>~/.local/share/breadwinner</c>), else the platform's
-    /// local application data followed by <c>Breadwinner</c>.
+    /// <c>$XDG_DATA_HOME/NAME</c> (default <c>~/.local/share/NAME</c>), else the platform's local application data
+    /// followed by the game's title.
     /// </summary>
     public static string Data(string? dataDir = null) => Data(dataDir, Environment.GetEnvironmentVariable, UsesXdg);
 
-    /// <summary>The folder for the log: <c>$XDG_STATE_HOME/breadwinner</c> (default <c>~/.local/state/breadwinner</c>), or a Logs folder of the platform's.</summary>
+    /// <summary>The folder for the log: <c>$XDG_STATE_HOME/NAME</c> (default <c>~/.local/state/NAME</c>), or a Logs folder of the platform's.</summary>
     public static string State() => State(Environment.GetEnvironmentVariable, UsesXdg);
 
     static bool UsesXdg => !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();

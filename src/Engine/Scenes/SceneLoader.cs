@@ -635,7 +635,19 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
 
-    static readonly string[] names = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "Game", "Ground", "Wave"];
+    public const int Count = 32;
+
+    // The engine's own layers; a game names the others it uses (see Define).
+    static readonly string[] names = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", .. Enumerable.Repeat("", Count - 6)];
+
+    /// <summary>Names a layer of the game's own (8 and up), so that scene files can use the name.</summary>
+    public static void Define(int layer, string name)
+    {
+        if (layer < 8 || layer >= Count) throw new ArgumentOutOfRangeException(nameof(layer), "a game's own layers are 8 to 31");
+        int taken = Array.IndexOf(names, name);
+        if (taken >= 0 && taken != layer) throw new ArgumentException($"layer name '{name}' is already layer {taken}", nameof(name));
+        names[layer] = name;
+    }
 
     public static int NameToLayer(string name)
     {

@@ -4,6 +4,8 @@ namespace Breadwinner.Engine.Tests.Prefs;
 
 public sealed class DataFoldersTests
 {
+    public DataFoldersTests() => DataFolders.Use("breadwinner", "Breadwinner");
+
     public static TheoryData<string, string?, string?, string?, string, string> XdgCases => new()
     {
         // case, XDG_DATA_HOME, XDG_STATE_HOME, --data-dir, data folder, state folder

@@ -12,7 +12,7 @@ public sealed class WindowSettingsTests : IDisposable
     public void What_is_saved_is_read_back()
     {
         new WindowSettings { width = 720, height = 1280, fullscreen = true, font = "/fonts/a.ttf" }.Save(File1);
-        var s = WindowSettings.Load(File1);
+        var s = WindowSettings.Load(File1, 540, 960);
         Assert.Equal((720, 1280, true, "/fonts/a.ttf"), (s.width, s.height, s.fullscreen, s.font));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
@@ -29,7 +29,7 @@ public sealed class WindowSettingsTests : IDisposable
             Directory.CreateDirectory(dir);
             File.WriteAllText(File1, content);
         }
-        var s = WindowSettings.Load(File1);
+        var s = WindowSettings.Load(File1, 540, 960);
         Assert.Equal((540, 960, false), (s.width, s.height, s.fullscreen));
     }
 

@@ -38,7 +38,7 @@ public class DailyBonusTests : GameTest
         GameManager.ResetForTests();
         LocalSocial.ResetForTests();
         Log.Clear();
-        Assert.True(GameHost.Boot(new HostOptions { Headless = true, DataDir = dataDir, Seed = 1 }, GameBoot.Install));
+        Assert.True(GameHost.Boot(new HostOptions { Headless = true, DataDir = dataDir, Seed = 1 }, GameBoot.Profile, GameBoot.Install));
         var loaded = new List<string>();
         SceneManager.sceneLoaded += s => loaded.Add(s.name);
         beforeFirstFrame?.Invoke();

@@ -127,7 +127,7 @@ public sealed class MainMenuTests : MenuTest, IDisposable
     static void BootWithDebug(bool debug)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bw-reload-" + Guid.NewGuid().ToString("N"));
-        Assert.True(GameHost.Boot(new HostOptions { Headless = true, Debug = debug, Scene = "MainMenu", DataDir = dir }, GameBoot.Install));
+        Assert.True(GameHost.Boot(new HostOptions { Headless = true, Debug = debug, Scene = "MainMenu", DataDir = dir }, GameBoot.Profile, GameBoot.Install));
         for (int i = 0; i < 5; i++) GameHost.Frame(1f / 60f);
     }
 

@@ -11,7 +11,7 @@ public sealed class LevelFixture : IDisposable
     {
         FreshGame.Reset();
         var o = new HostOptions { Headless = true, Scene = scene, Seed = 1, DataDir = DataDir };
-        if (!GameHost.Boot(o, GameBoot.Install)) throw new InvalidOperationException("no scene " + scene);
+        if (!GameHost.Boot(o, GameBoot.Profile, GameBoot.Install)) throw new InvalidOperationException("no scene " + scene);
         if (prefs is not null)
         {
             prefs();

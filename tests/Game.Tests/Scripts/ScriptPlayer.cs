@@ -18,12 +18,12 @@ public static class ScriptPlayer
         var path = Path.Combine(ScriptsFolder, scriptName);
         var text = File.ReadAllText(path);
         var (headerScene, headerSeed) = ScriptRunner.ReadHeader(text);
-        string scene = headerScene ?? GameHost.StartScene;
+        string scene = headerScene ?? GameBoot.Profile.StartScene;
         int seed = headerSeed ?? 1;
         dataDir ??= Path.Combine(Path.GetTempPath(), "bw-script-" + Guid.NewGuid().ToString("N"));
         var o = new HostOptions { Headless = true, Scene = scene, Seed = seed, DataDir = dataDir };
         FreshGame.Reset();
-        if (!GameHost.Boot(o, GameBoot.Install)) throw new InvalidOperationException($"no scene {scene}");
+        if (!GameHost.Boot(o, GameBoot.Profile, GameBoot.Install)) throw new InvalidOperationException($"no scene {scene}");
         var runner = new ScriptRunner(text, scriptName);
         int frames = 0;
         while (frames < maxFrames && runner.BeforeFrame())
