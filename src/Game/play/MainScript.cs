@@ -217,11 +217,7 @@ public sealed class MainScript : Behaviour
 
     public void fadeOut() => ScreenFade.Of(mask)?.FromBlack();
 
-    public void fadeIn(string sceneName)
-    {
-        if (ScreenFade.Of(mask) is { } fade) fade.ToBlack(sceneName);
-        else SceneManager.LoadScene(sceneName);
-    }
+    public void fadeIn(string sceneName) => ScreenFade.ToScene(mask, sceneName);
 
     public void OnUpdateTween(float value) => ScreenFade.Of(mask)?.SetAlpha(value);
 

@@ -40,35 +40,18 @@ public sealed class PanelAskSkip : Behaviour
 
     public void OnClick(GameObject g)
     {
-        if (answered) return;
-        switch (g.name)
+        if (!PanelSlide.Answer(ref answered, g)) return;
+        var main = gd.main;
+        // Past the last level there is nothing to skip to: take no coins for it.
+        if (g.name == "btnYes" && main is not null && !main.NextLevelExists)
         {
-            case "btnCancel":
-                answered = true;
-                GameManager.getInstance().playSfx("click");
-                SlideOut();
-                break;
-            case "btnYes":
-                answered = true;
-                GameManager.getInstance().playSfx("click");
-                var main = gd.main;
-                // Past the last level there is nothing to skip to: take no coins for it.
-                if (main is not null && !main.NextLevelExists)
-                {
-                    // The card takes over the lock: this panel leaves without unlocking.
-                    PanelSlide.To(panel?.gameObject, 460, 1f, this, nameof(OnHandedOver));
-                    main.showComingSoon();
-                    break;
-                }
-                if (!Progress.TrySpend(Price))
-                {
-                    SlideOut();
-                    break;
-                }
-                SlideOut();
-                main?.nextLevelSkip();
-                break;
+            // The card takes over the lock: this panel leaves without unlocking.
+            PanelSlide.To(panel?.gameObject, 460, 1f, this, nameof(OnHandedOver));
+            main.showComingSoon();
+            return;
         }
+        SlideOut();
+        if (g.name == "btnYes" && Progress.TrySpend(Price)) main?.nextLevelSkip();
     }
 
     void SlideOut() => PanelSlide.To(panel?.gameObject, 460, 1f, this, nameof(OnHideCompleted));

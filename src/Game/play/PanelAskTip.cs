@@ -48,29 +48,13 @@ public sealed class PanelAskTip : Behaviour
 
     public void OnClick(GameObject g)
     {
-        if (answered) return;
-        switch (g.name)
-        {
-            case "btnCancel":
-                answered = true;
-                GameManager.getInstance().playSfx("click");
-                SlideOut();
-                break;
-            case "btnYes":
-                answered = true;
-                GameManager.getInstance().playSfx("click");
-                // The balance was tested when the question opened; a shortfall now (it cannot change while the
-                // panel is open) still never takes the balance below zero.
-                if (!Progress.TrySpend(Price))
-                {
-                    SlideOut();
-                    break;
-                }
-                SlideOut();
-                panelDisplayTip?.SetActive(true);
-                panelDisplayTip?.GetComponent<PanelDisplayTip>()?.showMe();
-                break;
-        }
+        if (!PanelSlide.Answer(ref answered, g)) return;
+        SlideOut();
+        // The balance was tested when the question opened; it cannot change while the panel is open, and a
+        // shortfall would still never take it below zero.
+        if (g.name != "btnYes" || !Progress.TrySpend(Price)) return;
+        panelDisplayTip?.SetActive(true);
+        panelDisplayTip?.GetComponent<PanelDisplayTip>()?.showMe();
     }
 
     void SlideOut() => PanelSlide.To(panel?.gameObject, 460, 1f, this, nameof(OnHideCompleted));

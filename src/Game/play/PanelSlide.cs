@@ -20,6 +20,18 @@ public static class PanelSlide
         if (onDone is not null) t.CallbacksOn(panel.gameObject).OnComplete(onDone, arg);
     }
 
+    /// <summary>
+    /// A press on a question's "btnYes" or "btnCancel": true (with the click played) for the first answer of this
+    /// opening, false for any later press or another name, so that every paid action happens once per opening.
+    /// </summary>
+    public static bool Answer(ref bool answered, GameObject pressed)
+    {
+        if (answered || pressed.name is not ("btnYes" or "btnCancel")) return false;
+        answered = true;
+        GameManager.getInstance().playSfx("click");
+        return true;
+    }
+
     /// <summary>The panel's question texts and its two buttons' captions, from the localization table.</summary>
     public static void FillQuestion(Transform? frame, string titleChild, string titleKey, string lineChild, string lineKey)
     {

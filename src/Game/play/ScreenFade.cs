@@ -22,6 +22,13 @@ public sealed class ScreenFade : Behaviour
     public static ScreenFade? Of(Image? mask) =>
         mask is null ? null : mask.GetComponent<ScreenFade>() ?? mask.gameObject.AddComponent<ScreenFade>();
 
+    /// <summary>Fades out to that scene through the mask; a scene without a mask changes at once.</summary>
+    public static void ToScene(Image? mask, string sceneName)
+    {
+        if (Of(mask) is { } fade) fade.ToBlack(sceneName);
+        else SceneManager.LoadScene(sceneName);
+    }
+
     /// <summary>Arrival: the mask goes from black to clear and then away.</summary>
     public void FromBlack()
     {
