@@ -13,7 +13,7 @@ public sealed class Probe : Behaviour
 }
 
 /// <summary>
-/// Engine figures in a release build: dotnet run -c Release --project bench/EngineBench -- [scene-load|empty-frame]
+/// Engine figures in a release build: dotnet run -c Release --project bench/EngineBench -- [scene-load|empty-frame|destroy-wide]
 /// </summary>
 public static class Program
 {
@@ -22,7 +22,24 @@ public static class Program
         var what = args.Length > 0 ? args[0] : "all";
         if (what is "all" or "scene-load") SceneLoad();
         if (what is "all" or "empty-frame") EmptyFrame();
+        if (what is "all" or "destroy-wide") DestroyWide();
         return 0;
+    }
+
+    // One parent with many direct children, destroyed: the time should grow with the count, not its square.
+    static void DestroyWide()
+    {
+        foreach (int n in new[] { 75_000, 150_000, 300_000, 600_000 })
+        {
+            Runtime.Reset();
+            var parent = new GameObject("parent");
+            for (int i = 0; i < n; i++) new GameObject("c").transform.SetParent(parent.transform, false);
+            Runtime.Frame(1f / 60f);
+            var sw = Stopwatch.StartNew();
+            GameObject.Destroy(parent);
+            Runtime.Frame(1f / 60f);
+            Console.WriteLine($"destroy a parent of {n,7:N0} children: {sw.Elapsed.TotalMilliseconds,8:F1} ms");
+        }
     }
 
     static string TempAssets()

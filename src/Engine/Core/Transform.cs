@@ -222,7 +222,12 @@ public class Transform : Component
 
     internal void SetParentRaw(Transform? newParent)
     {
-        parentTransform?.childList.Remove(this);
+        // From the back: a parent destroyed takes its children off last first, so each removal is immediate.
+        if (parentTransform?.childList is { } siblings)
+        {
+            int at = siblings.LastIndexOf(this);
+            if (at >= 0) siblings.RemoveAt(at);
+        }
         parentTransform = newParent;
         newParent?.childList.Add(this);
         hierarchyStamp++;
