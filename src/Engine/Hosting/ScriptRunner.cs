@@ -32,7 +32,9 @@ public sealed class ScriptRunner
         {
             var t = lines[i];
             int hash = t.IndexOf('#');
-            if (hash >= 0 && !t.TrimStart().StartsWith("expect text", StringComparison.Ordinal)) t = t[..hash];
+            var lead = t.TrimStart();
+            bool literal = lead.StartsWith("expect text", StringComparison.Ordinal) || lead.StartsWith("type ", StringComparison.Ordinal);
+            if (hash >= 0 && !literal) t = t[..hash];
             t = t.Trim();
             if (t.Length > 0) steps.Add((i + 1, t));
         }
@@ -242,6 +244,31 @@ public sealed class ScriptRunner
                     yield return true;
                     break;
                 }
+            case "type":
+                {
+                    // As a player would: click the field, select what it holds, then one character a frame.
+                    if (parts.Length < 2) throw new FormatException("type T TEXT");
+                    var typed = TypedText(text, parts[1]);
+                    if (!Point(line, parts[1], out var p)) break;
+                    Input.Feed.SetPointer(FingerA, p, true);
+                    yield return true;
+                    Input.Feed.SetPointer(FingerA, p, false);
+                    yield return true;
+                    if (TextField.focused is not { } field) { Fail(line, $"{parts[1]} is not a text field that takes the keyboard"); break; }
+                    Input.Feed.SetKey(Key.LeftControl, true);
+                    Input.Feed.SetKey(Key.A, true);
+                    yield return true;
+                    Input.Feed.SetKey(Key.LeftControl, false);
+                    Input.Feed.SetKey(Key.A, false);
+                    yield return true;
+                    for (int i = 0; i < typed.Length; i += StringInfo.GetNextTextElementLength(typed, i))
+                    {
+                        if (TextField.focused != field) { Fail(line, $"{parts[1]} lost the keyboard while typing"); break; }
+                        Input.Feed.AddText(typed.Substring(i, StringInfo.GetNextTextElementLength(typed, i)));
+                        yield return true;
+                    }
+                    break;
+                }
             case "pref":
                 {
                     if (parts.Length < 5 || parts[1] != "set") throw new FormatException("pref set KEY int|text VALUE");
@@ -262,6 +289,36 @@ public sealed class ScriptRunner
                 Fail(line, $"unknown step '{verb}'");
                 break;
         }
+    }
+
+    /// <summary>
+    /// The text of "type T TEXT": everything after the target, as written (inner spaces and "#" kept), with "\\",
+    /// "\t", "\n" and "\uXXXX" read as a backslash, a tab, a line break and that character.
+    /// </summary>
+    static string TypedText(string step, string target)
+    {
+        int at = step.IndexOf(target, "type".Length, StringComparison.Ordinal) + target.Length;
+        var raw = at < step.Length ? step[(at + 1)..] : "";
+        var sb = new System.Text.StringBuilder(raw.Length);
+        for (int i = 0; i < raw.Length; i++)
+        {
+            char c = raw[i];
+            if (c != '\\' || i + 1 >= raw.Length) { sb.Append(c); continue; }
+            char e = raw[++i];
+            switch (e)
+            {
+                case '\\': sb.Append('\\'); break;
+                case 't': sb.Append('\t'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'u' when i + 4 < raw.Length
+                    && int.TryParse(raw.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int code):
+                    sb.Append((char)code);
+                    i += 4;
+                    break;
+                default: throw new FormatException($"unknown escape '\\{e}' (use \\\\, \\t, \\n or \\uXXXX)");
+            }
+        }
+        return sb.ToString();
     }
 
     void Expect(int line, string[] parts, Func<int, string> rest)

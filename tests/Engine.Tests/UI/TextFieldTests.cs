@@ -300,4 +300,24 @@ public sealed class TextFieldTests : IDisposable
         Type("b");
         Assert.True(caret.enabled);
     }
+
+    [Fact]
+    public void A_script_types_into_a_field_as_a_player_would_replacing_what_it_held()
+    {
+        Field("nameField").text = "someone";
+        var runner = new ScriptRunner("""
+            type nameField Pim # 2
+            expect text nameField/text Pim # 2
+            type mailField a\tb\\\u0041
+            type nameField
+            key Backspace
+            type button x
+            """, "typing.txt");
+        while (runner.BeforeFrame()) UiKit.Frame();
+
+        Assert.Equal("", Field("nameField").text);
+        Assert.Equal("a\tb\\A", Field("mailField").text);
+        var failure = Assert.Single(runner.Failures);
+        Assert.Equal("typing.txt line 6: button is not a text field that takes the keyboard", failure);
+    }
 }
