@@ -66,6 +66,7 @@ public static class DesktopHost
             p.Renderer.Resize(box.Width, box.Height);
             Fit(ref box, p.Renderer);
             Log.Info($"font {p.Renderer.Fonts.RegularFile ?? "raylib's own"}");
+            Text.measurer = new FontMeasurer(p.Renderer.Fonts);
             ScriptRunner? script = null;
             if (o.Script is not null)
             {
@@ -92,6 +93,7 @@ public static class DesktopHost
         finally
         {
             Audio.Backend = new SilentAudio();
+            Text.measurer = new AverageWidthMeasurer();
             p.Audio.Dispose();
             p.Renderer.Dispose();
             if (windowOk) RL.CloseWindow();

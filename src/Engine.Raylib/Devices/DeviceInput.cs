@@ -7,7 +7,8 @@ namespace Breadwinner.Engine.Raylib;
 /// <summary>
 /// Reads the mouse, touches, keys and a gamepad each frame and feeds them to the engine's input, in viewport
 /// pixels with the origin at the bottom left: the left button is finger 0, Ctrl adds finger 1 mirrored through
-/// the centre, real touches are fingers 10 and up, the wheel scrolls, and tilt and shake are simulated.
+/// the centre, real touches are fingers 10 and up, the wheel scrolls, typed and pasted text goes to the engine, and
+/// tilt and shake are simulated (from the keys only while no text field has the keyboard).
 /// </summary>
 public sealed class DeviceInput
 {
@@ -24,7 +25,13 @@ public sealed class DeviceInput
         (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.LeftShift),
+        (KeyboardKey.RightShift, Key.RightShift),
     ];
+
+    static readonly Func<int> NextChar = RL.GetCharPressed;
+    static readonly Func<string?> Clipboard = RL.GetClipboardText_;
 
     readonly MotionSimulator motion = new();
     bool pressInside;
@@ -65,16 +72,21 @@ public sealed class DeviceInput
             if (key == Key.Enter) k = (k || RL.IsKeyDown(KeyboardKey.KpEnter)) && !alt;
             Input.Feed.SetKey(key, k);
         }
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        bool paste = (ctrl && RL.IsKeyPressed(KeyboardKey.V)) || (shift && RL.IsKeyPressed(KeyboardKey.Insert));
+        if (KeyboardText.Collect(NextChar, paste, Clipboard) is { } typed) Input.Feed.AddText(typed);
 
         if (!simulateMotion) return;
-        float tilt = (RL.IsKeyDown(KeyboardKey.Right) || RL.IsKeyDown(KeyboardKey.D) ? 1f : 0f)
+        // Letters and arrows typed into a field are not a tilt, nor its spaces a shake.
+        bool typing = TextField.focused is not null;
+        float tilt = typing ? 0f : (RL.IsKeyDown(KeyboardKey.Right) || RL.IsKeyDown(KeyboardKey.D) ? 1f : 0f)
                    - (RL.IsKeyDown(KeyboardKey.Left) || RL.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
         if (RL.IsGamepadAvailable(0))
         {
             float stick = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             if (MathF.Abs(stick) > StickDeadZone) tilt += stick;
         }
-        if (RL.IsKeyPressed(KeyboardKey.Space)) motion.Shake();
+        if (!typing && RL.IsKeyPressed(KeyboardKey.Space)) motion.Shake();
         motion.TrackMouse(mouseWindow, dt);
         Input.Feed.SetAcceleration(motion.Step(dt, tilt));
     }

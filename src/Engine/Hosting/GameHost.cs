@@ -30,6 +30,8 @@ public static class GameHost
         }
         Options = o;
         Runtime.Reset();
+        // A script plays on the simulated clock in either host.
+        Background.inline = o.Headless || o.Script is not null;
         Log.Verbose = o.Verbose;
         // A run with its own data folder keeps its log there too, away from the player's.
         Log.OpenFile(Path.Combine(o.DataDir is null ? DataFolders.State() : DataFolders.Data(o.DataDir), profile.LogFile));

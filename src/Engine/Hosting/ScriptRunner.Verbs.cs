@@ -7,7 +7,7 @@ namespace Breadwinner.Engine;
 public sealed partial class ScriptRunner
 {
     /// <summary>One step of a script: its words, and its line for messages.</summary>
-    readonly record struct Step(int Line, string[] Parts)
+    readonly record struct Step(int Line, string[] Parts, string Text)
     {
         public string this[int i] => Parts[i];
         public int Count => Parts.Length;
@@ -32,6 +32,7 @@ public sealed partial class ScriptRunner
         ["tilt"] = new(2, "tilt X S", static (_, s) => Tilt(s)),
         ["shake"] = new(0, "shake", static (_, _) => Shake()),
         ["key"] = new(1, "key NAME [S]", static (_, s) => KeyPress(s)),
+        ["type"] = new(1, "type T TEXT", static (r, s) => r.Type(s, TypedText(s.Text, s[1]))),
         ["pref"] = new(4, "pref set KEY int|text VALUE", static (_, s) => SetPref(s)),
         ["load"] = new(1, "load SCENE", static (r, s) => r.Load(s)),
         ["expect"] = new(2, "expect WHAT …", static (r, s) => r.Expect(s)),
@@ -39,7 +40,7 @@ public sealed partial class ScriptRunner
 
     IEnumerable<bool> Run(int line, string text)
     {
-        var step = new Step(line, text.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var step = new Step(line, text.Split(' ', StringSplitOptions.RemoveEmptyEntries), text);
         if (!Verbs.TryGetValue(step[0], out var verb))
         {
             Fail(line, $"unknown step '{step[0]}'");
@@ -186,6 +187,59 @@ public sealed partial class ScriptRunner
         for (int i = 0; i < n; i++) { Input.Feed.SetKey(key, true); yield return true; }
         Input.Feed.SetKey(key, false);
         yield return true;
+    }
+
+    // As a player would: click the field, select what it holds, then one character a frame.
+    IEnumerable<bool> Type(Step s, string typed)
+    {
+        if (!Point(s.Line, s[1], out var p)) yield break;
+        Input.Feed.SetPointer(FingerA, p, true);
+        yield return true;
+        Input.Feed.SetPointer(FingerA, p, false);
+        yield return true;
+        if (TextField.focused is not { } field) { Fail(s.Line, $"{s[1]} is not a text field that takes the keyboard"); yield break; }
+        Input.Feed.SetKey(Key.LeftControl, true);
+        Input.Feed.SetKey(Key.A, true);
+        yield return true;
+        Input.Feed.SetKey(Key.LeftControl, false);
+        Input.Feed.SetKey(Key.A, false);
+        yield return true;
+        for (int i = 0; i < typed.Length; i += StringInfo.GetNextTextElementLength(typed, i))
+        {
+            if (TextField.focused != field) { Fail(s.Line, $"{s[1]} lost the keyboard while typing"); yield break; }
+            Input.Feed.AddText(typed.Substring(i, StringInfo.GetNextTextElementLength(typed, i)));
+            yield return true;
+        }
+    }
+
+    /// <summary>
+    /// The text of "type T TEXT": everything after the target, as written (inner spaces and "#" kept), with "\\",
+    /// "\t", "\n" and "\uXXXX" read as a backslash, a tab, a line break and that character.
+    /// </summary>
+    static string TypedText(string step, string target)
+    {
+        int at = step.IndexOf(target, "type".Length, StringComparison.Ordinal) + target.Length;
+        var raw = at < step.Length ? step[(at + 1)..] : "";
+        var sb = new System.Text.StringBuilder(raw.Length);
+        for (int i = 0; i < raw.Length; i++)
+        {
+            char c = raw[i];
+            if (c != '\\' || i + 1 >= raw.Length) { sb.Append(c); continue; }
+            char e = raw[++i];
+            switch (e)
+            {
+                case '\\': sb.Append('\\'); break;
+                case 't': sb.Append('\t'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'u' when i + 4 < raw.Length
+                    && int.TryParse(raw.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int code):
+                    sb.Append((char)code);
+                    i += 4;
+                    break;
+                default: throw new FormatException($"unknown escape '\\{e}' (use \\\\, \\t, \\n or \\uXXXX)");
+            }
+        }
+        return sb.ToString();
     }
 
     static IEnumerable<bool> SetPref(Step s)

@@ -32,7 +32,9 @@ public sealed partial class ScriptRunner
         {
             var t = lines[i];
             int hash = t.IndexOf('#');
-            if (hash >= 0 && !t.TrimStart().StartsWith("expect text", StringComparison.Ordinal)) t = t[..hash];
+            var lead = t.TrimStart();
+            bool literal = lead.StartsWith("expect text", StringComparison.Ordinal) || lead.StartsWith("type ", StringComparison.Ordinal);
+            if (hash >= 0 && !literal) t = t[..hash];
             t = t.Trim();
             if (t.Length > 0) steps.Add((i + 1, t));
         }

@@ -8,6 +8,7 @@ public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }
 public enum Key
 {
     None, Space, Escape, Enter, Left, Right, Up, Down, A, D, W, S, F11, LeftAlt, RightAlt, LeftControl, RightControl,
+    Backspace, Delete, Home, End, Tab, LeftShift, RightShift,
 }
 
 /// <summary>One finger (or the mouse button) this frame, in viewport pixels with the origin at the bottom left.</summary>
@@ -24,9 +25,9 @@ public struct Pointer
 }
 
 /// <summary>
-/// Device state for the current frame: pointers (mouse and touches), keys, the mouse wheel and the accelerometer.
-/// Hosts and the script runner write raw state through <see cref="Feed"/>; at the start of each frame it becomes
-/// this frame's state, with phases worked out from the previous frame.
+/// Device state for the current frame: pointers (mouse and touches), keys, typed text, the mouse wheel and the
+/// accelerometer. Hosts and the script runner write raw state through <see cref="Feed"/>; at the start of each frame
+/// it becomes this frame's state, with phases worked out from the previous frame.
 /// </summary>
 public static class Input
 {
@@ -36,6 +37,7 @@ public static class Input
     static int currentCount;
     static readonly bool[] keys = new bool[32];
     static readonly bool[] keysBefore = new bool[32];
+    static readonly bool[] keysUsed = new bool[32];
     static float wheel;
     static Vector2 mouseDelta;
     static Vector2 lastMouse;
@@ -55,9 +57,27 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && mouseDown && !mouseWasDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && !mouseDown && mouseWasDown;
 
-    public static bool GetKey(Key k) => keys[(int)k];
-    public static bool GetKeyDown(Key k) => keys[(int)k] && !keysBefore[(int)k];
-    public static bool GetKeyUp(Key k) => !keys[(int)k] && keysBefore[(int)k];
+    /// <summary>Held this frame (a key that the user interface took reads as up until it is let go).</summary>
+    public static bool GetKey(Key k) => keys[(int)k] && !keysUsed[(int)k];
+    public static bool GetKeyDown(Key k) => keys[(int)k] && !keysBefore[(int)k] && !keysUsed[(int)k];
+    public static bool GetKeyUp(Key k) => !keys[(int)k] && keysBefore[(int)k] && !keysUsed[(int)k];
+
+    /// <summary>Held this frame, whoever took it.</summary>
+    internal static bool KeyHeld(Key k) => keys[(int)k];
+
+    internal static bool KeyPressed(Key k) => keys[(int)k] && !keysBefore[(int)k];
+
+    /// <summary>
+    /// The user interface took this key (a text field's Esc or letters): the rest of the game sees it as up from now
+    /// until it is let go, its release included.
+    /// </summary>
+    internal static void UseKey(Key k)
+    {
+        if (keys[(int)k]) keysUsed[(int)k] = true;
+    }
+
+    /// <summary>The text typed since the last frame, pastes included, in the order it came ("" when none).</summary>
+    public static string inputString { get; private set; } = "";
 
     /// <summary>"Mouse X" and "Mouse Y" (pointer motion this frame, in viewport pixels / 10), "Horizontal" (keys).</summary>
     public static float GetAxis(string axis) => axis switch
@@ -84,6 +104,7 @@ public static class Input
         internal static readonly bool[] rawKeys = new bool[32];
         internal static Vector3 rawAccel = new(0, 0, -1);
         internal static Vector2 rawMouse;
+        internal static readonly System.Text.StringBuilder rawText = new();
 
         /// <summary>Finger (or mouse button) <paramref name="id"/> is down at this point, or lifted.</summary>
         public static void SetPointer(int id, Vector2 position, bool down)
@@ -111,6 +132,9 @@ public static class Input
 
         public static void SetKey(Key k, bool down) => rawKeys[(int)k] = down;
 
+        /// <summary>Typed or pasted text, delivered in <see cref="inputString"/> of the next frame.</summary>
+        public static void AddText(string text) => rawText.Append(text);
+
         public static void AddWheel(float amount) => wheelAccum += amount;
 
         /// <summary>The accelerometer, in g; at rest (0, 0, −1).</summary>
@@ -122,6 +146,15 @@ public static class Input
     {
         Array.Copy(keys, keysBefore, keys.Length);
         Array.Copy(Feed.rawKeys, keys, keys.Length);
+        for (int k = 0; k < keys.Length; k++)
+        {
+            // A taken key stays taken through its release, so nobody sees it come up either.
+            if (!keysUsed[k] || keys[k]) continue;
+            keysUsed[k] = false;
+            keysBefore[k] = false;
+        }
+        inputString = Feed.rawText.Length == 0 ? "" : Feed.rawText.ToString();
+        Feed.rawText.Clear();
         wheel = Feed.wheelAccum;
         Feed.wheelAccum = 0;
         acceleration = Feed.rawAccel;
@@ -185,6 +218,9 @@ public static class Input
         currentCount = 0;
         Array.Clear(keys);
         Array.Clear(keysBefore);
+        Array.Clear(keysUsed);
+        inputString = "";
+        Feed.rawText.Clear();
         Array.Clear(Feed.raw);
         Array.Clear(Feed.rawKeys);
         Feed.wheelAccum = 0;

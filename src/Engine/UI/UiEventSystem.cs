@@ -7,7 +7,8 @@ namespace Breadwinner.Engine;
 /// a press that begins on a raycast-target graphic (or an immediate-mode button) is marked <c>takenByUI</c>, so no
 /// gesture recogniser sees it, and belongs to the nearest interactable widget above that graphic. The widget shows
 /// Pressed while the pointer is on it; releasing on it is a click, delivered at once (before Update); releasing
-/// elsewhere, or a cancelled pointer, is not. With no button held the mouse position gives Hover.
+/// elsewhere, or a cancelled pointer, is not. With no button held the mouse position gives Hover. After the pointers,
+/// the keys and typed text go to the <see cref="TextField"/> that has the keyboard (a press elsewhere takes it away).
 /// In the drawing step it runs every OnGUI. Work is done only for pointers that changed or when the UI changed;
 /// nothing is allocated per frame.
 /// </summary>
@@ -77,6 +78,7 @@ public sealed class UiEventSystem : IRuntimeSystem
             if (!presses[k].used || presses[k].seen == frame) continue;
             Let(ref presses[k], click: false, Vector2.Zero);
         }
+        TextField.KeyboardStep();
         Hover(anyDown);
     }
 
@@ -84,6 +86,8 @@ public sealed class UiEventSystem : IRuntimeSystem
     {
         int gui = Gui.HitTest(p.position);
         Graphic? g = gui < 0 ? UiDrawList.Raycast(p.position) : null;
+        var w = g is null ? null : UiDrawList.WidgetOf(g);
+        TextField.PressBegan(w);
         if (gui < 0 && g is null) return;
         p.takenByUI = true;
         int k = Slot(p.id);
@@ -95,7 +99,6 @@ public sealed class UiEventSystem : IRuntimeSystem
             Gui.Press(gui);
             return;
         }
-        var w = UiDrawList.WidgetOf(g);
         if (w is null || !w.IsInteractable()) return;
         s.target = w;
         s.over = true;
@@ -202,6 +205,7 @@ public sealed class UiEventSystem : IRuntimeSystem
         Array.Clear(presses);
         hovered = null;
         hoverVersion = -1;
+        TextField.ForgetFocus();
         Gui.Reset();
     }
 }
