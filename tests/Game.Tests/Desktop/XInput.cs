@@ -15,13 +15,11 @@ internal sealed class XInput : IDisposable
 
     readonly nint display;
     readonly nint window;
-    readonly int left, top;
 
     XInput(nint display, nint window)
     {
         this.display = display;
         this.window = window;
-        XTranslateCoordinates(display, window, XDefaultRootWindow(display), 0, 0, out left, out top, out _);
     }
 
     /// <summary>Whether this machine can send such events (an X display and the XTest library).</summary>
@@ -75,9 +73,11 @@ internal sealed class XInput : IDisposable
         }
     }
 
-    /// <summary>Moves the pointer to a point of the window (pixels from its top left).</summary>
+    /// <summary>Moves the pointer to a point of the window (pixels from its top left), wherever the window is now.</summary>
     public void MoveTo(int x, int y)
     {
+        // Asked each time: a new window may still be moved after it appears (centred on the screen).
+        XTranslateCoordinates(display, window, XDefaultRootWindow(display), 0, 0, out int left, out int top, out _);
         XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
         XSync(display, 0);
     }
