@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 using Xunit;
 
@@ -19,29 +18,8 @@ public sealed class WindowSmokeTests : IDisposable
     /// <summary>Starts the game (beside this test's binary) and waits for it; its exit code and output.</summary>
     static (int code, string output) RunGame(params string[] args)
     {
-        var baseDir = AppContext.BaseDirectory;
-        var apphost = Path.Combine(baseDir, OperatingSystem.IsWindows() ? "Breadwinner.exe" : "Breadwinner");
-        ProcessStartInfo psi;
-        if (File.Exists(apphost)) psi = new ProcessStartInfo(apphost);
-        else
-        {
-            psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
-            psi.ArgumentList.Add(Path.Combine(baseDir, "Breadwinner.dll"));
-        }
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish within 60 s");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        using var game = GameProcess.Start(args);
+        return game.WaitForExit(TimeSpan.FromSeconds(60));
     }
 
     static (int w, int h, int colours, double topColourShare) Look(string png)
