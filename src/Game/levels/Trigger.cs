@@ -51,8 +51,8 @@ public sealed class Trigger : Behaviour
                 if (go.name == "bread") g?.SendMessage("mouseHitBread");
                 break;
             case "level16":
-                if (go.name == "hole") g?.SendMessage("dropInHole");
-                else if (go.name == "holecover") g?.SendMessage("dropOnCover");
+                if (go.name == "hole") g?.SendMessage(nameof(Level16.dropInHole));
+                else if (go.name == "holecover") g?.SendMessage(nameof(Level16.dropOnCover));
                 break;
             case "level20":
                 if (go.name == "breadcollider")
