@@ -5,8 +5,9 @@ using System.Text;
 namespace Breadwinner.Engine;
 
 /// <summary>
-/// Per scene visit: load time (from the request to the first frame of the scene), and per frame the time of
-/// our update, of the drawing submission and the bytes allocated. Written as JSON for --stats.
+/// Per scene visit: load time (from the request to the end of the scene's first frame, so its Awake and Start calls
+/// count), and per later frame the time of our update, of the drawing submission and the bytes allocated. Written
+/// as JSON for --stats.
 /// </summary>
 public sealed class FrameStats
 {
@@ -14,15 +15,16 @@ public sealed class FrameStats
     {
         public required string Name;
         public double LoadMs;
-        public readonly List<double> Update = new(4096);
-        public readonly List<double> Draw = new(4096);
-        public readonly List<long> Alloc = new(4096);
+        public readonly List<double> Update = new();
+        public readonly List<double> Draw = new();
+        public readonly List<long> Alloc = new();
     }
 
     readonly List<Visit> visits = new();
     Visit? current;
     long requestTicks = -1;
     bool awaitingFirstFrame;
+    bool inFirstFrame;
     long frameStart;
     long allocStart;
     double drawMsThisFrame;
@@ -44,12 +46,8 @@ public sealed class FrameStats
 
     public void BeginFrame()
     {
-        if (awaitingFirstFrame && current is not null)
-        {
-            current.LoadMs = Stopwatch.GetElapsedTime(requestTicks).TotalMilliseconds;
-            awaitingFirstFrame = false;
-            requestTicks = -1;
-        }
+        inFirstFrame = awaitingFirstFrame && current is not null;
+        awaitingFirstFrame = false;
         drawMsThisFrame = 0;
         allocStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
@@ -61,6 +59,13 @@ public sealed class FrameStats
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         var v = current;
         if (v is null || awaitingFirstFrame) return;
+        if (inFirstFrame)
+        {
+            v.LoadMs = Stopwatch.GetElapsedTime(requestTicks).TotalMilliseconds;
+            requestTicks = -1;
+            inFirstFrame = false;
+            return;
+        }
         v.Update.Add(Math.Max(0, total - drawMsThisFrame));
         v.Draw.Add(drawMsThisFrame);
         v.Alloc.Add(alloc);

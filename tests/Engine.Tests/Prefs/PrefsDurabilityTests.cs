@@ -13,8 +13,9 @@ namespace Breadwinner.Engine.Tests.Prefs;
 /// </summary>
 public sealed class PrefsDurabilityTests(ITestOutputHelper output)
 {
-    const int Lanes = 4;
-    const int KillsPerLane = 64;
+    // 256 kills in all, spread so the run takes about as long as the rest of the suite on a machine of 8 cores.
+    static readonly int Lanes = Math.Clamp(Environment.ProcessorCount, 4, 16);
+    static readonly int KillsPerLane = (256 + Lanes - 1) / Lanes;
     const int Counters = 16;
 
     sealed class Lane
