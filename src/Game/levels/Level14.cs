@@ -38,9 +38,11 @@ public sealed class Level14 : Behaviour
 
     public void OnFingerHover(FingerHoverEvent? e)
     {
-        if (e is null || Riddle.Locked || !bread.IsAlive() || e.selection != bread) return;
-        if (e.phase == FingerHoverPhase.Enter) onTouching = true;
-        else if (e.phase == FingerHoverPhase.Exit) onTouching = false;
+        if (e is null || !bread.IsAlive() || e.selection != bread) return;
+        // A finger that leaves the bread while a panel is up has still left it: dropping that would let the mouse
+        // stand for a finger no longer there once the panel closes.
+        if (e.phase == FingerHoverPhase.Exit) onTouching = false;
+        else if (e.phase == FingerHoverPhase.Enter && !Riddle.Locked) onTouching = true;
     }
 
     // Taps mean nothing here: only a finger held on the bread counts.

@@ -76,6 +76,32 @@ public class Level14Tests
     }
 
     [Fact]
+    public void A_finger_lifted_while_a_panel_is_up_holds_the_mouse_no_longer_once_it_closes()
+    {
+        using var f = new LevelFixture("level14", prefs: () => PlayerPrefs.SetInt("coin", 100));
+        f.Go();
+        StepsUntilStarted(f);
+        var mouse = Level.mouse!;
+        Press(true);
+        f.Steps(50);
+        // A second finger opens the hint panel; the first one is lifted behind it.
+        LevelFixture.Press("btnTip");
+        f.Seconds(1.2f);
+        Assert.True(GameObject.Find("panelAskTip")!.activeInHierarchy);
+        Assert.True(LevelFixture.gd.isLock);
+        Press(false);
+        f.Seconds(0.3f);
+        LevelFixture.Press("panelAskTip/panel/btnCancel");
+        f.Seconds(1.2f);
+        Assert.False(LevelFixture.gd.isLock);
+        float x = mouse.transform.position.X;
+        f.Steps(250);
+        Assert.False(Level.onTouching);
+        Assert.False(LevelFixture.gd.isWin);
+        Assert.True(mouse.transform.position.X < x - 2f, "the mouse walks on");
+    }
+
+    [Fact]
     public void Left_alone_the_mouse_reaches_the_bread_in_four_to_eight_seconds_and_carries_it_off_whatever_the_finger_does()
     {
         using var f = new LevelFixture("level14");
