@@ -48,7 +48,7 @@ public sealed class Trigger : Behaviour
                 }
                 break;
             case "level14":
-                if (go.name == "bread") g?.SendMessage("mouseHitBread");
+                if (go.name == "bread") g?.SendMessage(nameof(Level14.mouseHitBread));
                 break;
             case "level16":
                 if (go.name == "hole") g?.SendMessage(nameof(Level16.dropInHole));
