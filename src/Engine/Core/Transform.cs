@@ -264,6 +264,20 @@ public class Transform : Component
 
     public int GetSiblingIndex() => parentTransform?.childList.IndexOf(this) ?? 0;
 
+    /// <summary>
+    /// Moves this transform to a place among its siblings (clamped to the list), which is where it draws among them
+    /// in a canvas; a root keeps its place.
+    /// </summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is null) return;
+        var list = parentTransform.childList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        hierarchyStamp++;
+        MarkChanged();
+    }
+
     internal void CopyLocalFrom(Transform src)
     {
         localPos = src.localPos;
