@@ -41,6 +41,9 @@ public sealed class RectTransform : Transform
     /// <summary>Fixed size for a root rectangle (the canvas), which has no parent rectangle to span.</summary>
     internal Vector2? rootSize;
 
+    /// <summary>A canvas's root rectangle spans the screen, wherever the objects above it stand.</summary>
+    internal override bool PlacedOnScreen => rootSize is not null && parent is not RectTransform;
+
     Vector2 ParentSize() => parent is RectTransform pr ? pr.size : rootSize ?? new Vector2(720, 1280);
 
     public Vector2 size

@@ -43,6 +43,12 @@ public class Transform : Component
     public Transform GetChild(int index) => childList[index];
     public Transform root => parentTransform is null ? this : parentTransform.root;
 
+    /// <summary>True for a transform placed on the screen whatever the pose of its parents (a canvas's root).</summary>
+    internal virtual bool PlacedOnScreen => false;
+
+    /// <summary>The parent whose pose the world pose builds on: none for a root or a transform placed on the screen.</summary>
+    Transform? PoseParent => parentTransform is null || PlacedOnScreen ? null : parentTransform;
+
     public Vector3 localPosition
     {
         get => localPos;
@@ -80,7 +86,7 @@ public class Transform : Component
         {
             if (worldStamp == changeStamp) return worldCache;
             var m = LocalMatrix();
-            if (parentTransform is not null) m *= parentTransform.localToWorldMatrix;
+            if (PoseParent is { } p) m *= p.localToWorldMatrix;
             worldCache = m;
             worldStamp = changeStamp;
             return m;
@@ -94,16 +100,16 @@ public class Transform : Component
         get => localToWorldMatrix.Translation;
         set
         {
-            if (parentTransform is null) { localPosition = value - (LocalTranslation() - localPos); return; }
-            var inParent = Vector3.Transform(value, parentTransform.worldToLocalMatrix);
+            if (PoseParent is not { } p) { localPosition = value - (LocalTranslation() - localPos); return; }
+            var inParent = Vector3.Transform(value, p.worldToLocalMatrix);
             localPosition = inParent - (LocalTranslation() - localPos);
         }
     }
 
     public Quaternion rotation
     {
-        get => parentTransform is null ? localRot : parentTransform.rotation * localRot;
-        set => localRotation = parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value;
+        get => PoseParent is { } p ? p.rotation * localRot : localRot;
+        set => localRotation = PoseParent is { } p ? Quaternion.Inverse(p.rotation) * value : value;
     }
 
     /// <summary>World rotation as angles. With rotations about z only, the angles add up unwrapped along the chain.</summary>
@@ -111,15 +117,15 @@ public class Transform : Component
     {
         get
         {
-            if (parentTransform is null) return localEuler;
-            var pe = parentTransform.eulerAngles;
+            if (PoseParent is not { } p) return localEuler;
+            var pe = p.eulerAngles;
             if (pe.X == 0 && pe.Y == 0 && localEuler.X == 0 && localEuler.Y == 0) return new Vector3(0, 0, pe.Z + localEuler.Z);
             return ToEuler(rotation);
         }
         set
         {
-            if (parentTransform is null) { localEulerAngles = value; return; }
-            var pe = parentTransform.eulerAngles;
+            if (PoseParent is not { } p) { localEulerAngles = value; return; }
+            var pe = p.eulerAngles;
             if (pe.X == 0 && pe.Y == 0 && value.X == 0 && value.Y == 0) { localEulerAngles = new Vector3(0, 0, value.Z - pe.Z); return; }
             rotation = FromEuler(value);
         }
@@ -130,7 +136,7 @@ public class Transform : Component
         get
         {
             var s = localScl;
-            for (var p = parentTransform; p is not null; p = p.parentTransform) s *= p.localScl;
+            for (var p = PoseParent; p is not null; p = p.PoseParent) s *= p.localScl;
             return s;
         }
     }
@@ -268,6 +274,20 @@ public class Transform : Component
     }
 
     public int GetSiblingIndex() => parentTransform?.childList.IndexOf(this) ?? 0;
+
+    /// <summary>
+    /// Moves this transform to a place among its siblings (clamped to the list), which is where it draws among them
+    /// in a canvas; a root keeps its place.
+    /// </summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is null) return;
+        var list = parentTransform.childList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        hierarchyStamp++;
+        MarkChanged();
+    }
 
     internal void CopyLocalFrom(Transform src)
     {

@@ -62,7 +62,7 @@ public sealed class Trigger : Behaviour
                 }
                 break;
             case "level21":
-                if (go.name is "lopen" or "ropen") g?.SendMessage("sawed");
+                if (go.name is "lopen" or "ropen") g?.SendMessage(nameof(Level21.sawed));
                 break;
         }
     }

@@ -181,7 +181,12 @@ public sealed class MainScript : Behaviour
         }
     }
 
-    public void nextLevel() => LoadOrComingSoon(NextLevelScene, fade: true);
+    public void nextLevel()
+    {
+        // The last riddle's scene carries the ending of the chain, which its Next opens instead of another scene.
+        if (GetComponentInChildren<PanelEnding>(true) is { } ending) { ending.showMe(); return; }
+        LoadOrComingSoon(NextLevelScene, fade: true);
+    }
 
     public void nextLevelSkip() => LoadOrComingSoon(NextLevelScene, fade: true);
 
