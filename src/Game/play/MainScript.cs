@@ -45,6 +45,9 @@ public sealed class MainScript : Behaviour
 
     protected override void Start()
     {
+        // The sound manager loads the saved progress when it is first used; a level opened straight from the command
+        // line must not meet it first in the middle of a report (its load resets the lock) or win with nothing loaded.
+        GameManager.getInstance();
         initData();
         initView();
         StartCoroutine(waitAsecond());

@@ -241,4 +241,14 @@ public class OutcomeTests
         Assert.False(LevelFixture.gd.isFail);
         Assert.Equal(100, PlayerPrefs.GetInt("coin"));
     }
+
+    [Fact]
+    public void A_report_before_any_sound_has_played_keeps_its_lock()
+    {
+        // Opened straight from the command line, no sound has played yet: the first one must not reset the level.
+        using var f = new LevelFixture("level3");
+        LevelFixture.main.gameFailed();
+        Assert.True(LevelFixture.gd.isLock);
+        Assert.True(LevelFixture.gd.isFail);
+    }
 }
