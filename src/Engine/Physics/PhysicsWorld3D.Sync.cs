@@ -287,6 +287,7 @@ public sealed partial class PhysicsWorld3D
             // A body that turns into a trigger lets go of what it touches at once, and so does what rested on it.
             p.trigger = p.collider.isTrigger;
             e.body.SetActivationState(true);
+            foreach (var other in e.body.Connections) other.SetActivationState(true);
             e.body.ClearContactCache();
         }
     }

@@ -16,10 +16,10 @@ public enum LightType
 /// </summary>
 public sealed class Light : Component
 {
-    public LightType type = LightType.Directional;
+    public LightType lightType = LightType.Directional;
     public Color color = Color.white;
     public float intensity = 1f;
-    /// <summary>The distance at which a point light has faded out.</summary>
+    /// <summary>The distance at which a point light has faded out; 0 or below: it does not fade (a far sun).</summary>
     public float range = 10f;
 
     static readonly List<Light> lights = new();
@@ -29,12 +29,11 @@ public sealed class Light : Component
 
     /// <summary>
     /// How much of a point light reaches <paramref name="distance"/>: 1 at the light, falling smoothly to 0 at
-    /// <see cref="range"/>; always 1 for a directional light.
+    /// <see cref="range"/>; always 1 for a directional light or a point light without a range.
     /// </summary>
     public float Falloff(float distance)
     {
-        if (type == LightType.Directional) return 1f;
-        if (range <= 0) return 0f;
+        if (lightType == LightType.Directional || range <= 0) return 1f;
         float x = Math.Clamp(distance / range, 0f, 1f);
         float w = 1f - x * x;
         return w * w;
