@@ -111,7 +111,7 @@ public sealed class Level23Tests : IDisposable
         Assert.Equal(Drop.count, Cubes().Count(c => c.GetComponent<BoxCollider>()!.isTrigger));
         // Away and back while it is still sinking: it was counted once.
         int counted = Drop.count;
-        Hole.position = new Vector3(-7, -0.5f, -4.5f);
+        Hole.position = new Vector3(0, -0.5f, -40f);
         f.Frames(1);
         Hole.position = new Vector3(at.X, -0.5f, at.Z);
         f.Frames(1);
