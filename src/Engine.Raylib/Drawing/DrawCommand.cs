@@ -28,6 +28,8 @@ public struct DrawCommand
     public int Version;
     /// <summary>The transforms of a mesh command in <see cref="DrawList.Matrices"/>.</summary>
     public int First, Count;
+    /// <summary>A perspective mesh shown at its own colour, whatever the lights.</summary>
+    public bool Unlit;
     // World sorting: farther (larger z) first, then by sorting order, then in the order found.
     public float Depth;
     public int Order;
@@ -40,7 +42,7 @@ public struct DrawCommand
         && Same(a.Source, b.Source) && Same(a.Dest, b.Dest) && a.Origin == b.Origin && a.Rotation == b.Rotation
         && Same(a.Tint, b.Tint) && Same(a.Outline, b.Outline) && (!a.Clipped || Same(a.Clip, b.Clip))
         && ReferenceEquals(a.Block, b.Block) && ReferenceEquals(a.Mesh, b.Mesh) && a.Version == b.Version
-        && a.First == b.First && a.Count == b.Count && a.Depth == b.Depth && a.Order == b.Order;
+        && a.First == b.First && a.Count == b.Count && a.Depth == b.Depth && a.Order == b.Order && a.Unlit == b.Unlit;
 
     static bool Same(in Rectangle a, in Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 

@@ -28,7 +28,13 @@ public sealed class DrawContext
     public float PixelsPerUnit { get; private set; }
     /// <summary>Where the camera stands, in world units.</summary>
     public Vector2 CameraAt { get; private set; }
-    public bool HasCamera => PixelsPerUnit > 0;
+    public bool HasCamera => PixelsPerUnit > 0 || Perspective;
+
+    /// <summary>The camera sees in perspective: meshes are drawn in depth (see <see cref="WorldToPixelMatrix"/>).</summary>
+    public bool Perspective { get; private set; }
+
+    /// <summary>Perspective: from world space to the camera's own space (z is the depth along the view).</summary>
+    public Matrix4x4 WorldToCamera { get; private set; }
 
     /// <summary>From world units to viewport pixels (top-left origin), in the engine's (row-vector) layout; z goes to −0.5, the middle of the texture mode's depth range.</summary>
     public Matrix4x4 WorldToPixelMatrix { get; private set; }
@@ -39,6 +45,16 @@ public sealed class DrawContext
         List = list;
         Width = width;
         Height = height;
+        Perspective = camera is { orthographic: false };
+        if (Perspective)
+        {
+            // Homogeneous: x/w and y/w are pixels, z/w the depth from 0 at the near plane to −1 at the far one.
+            PixelsPerUnit = 0;
+            CameraAt = Vector2.Zero;
+            WorldToCamera = camera!.worldToCameraMatrix;
+            WorldToPixelMatrix = WorldToCamera * camera.CameraToPixelMatrix(width, height);
+            return;
+        }
         if (camera is not null && camera.orthographicSize > 0)
         {
             PixelsPerUnit = height / (2f * camera.orthographicSize);

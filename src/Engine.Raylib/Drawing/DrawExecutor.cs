@@ -19,17 +19,26 @@ public static class DrawExecutor
     public static void Run(DrawList list, MeshPainter meshes)
     {
         var clip = new Clip();
-        Run(list.World, list, meshes, ref clip);
-        Run(list.Ui, list, meshes, ref clip);
+        bool depth = false;
+        Run(list.World, list, meshes, ref clip, ref depth);
+        Run(list.Ui, list, meshes, ref clip, ref depth);
+        if (depth) MeshPainter.End3D();
         clip.Off();
     }
 
-    static void Run(List<DrawCommand> commands, DrawList list, MeshPainter meshes, ref Clip clip)
+    static void Run(List<DrawCommand> commands, DrawList list, MeshPainter meshes, ref Clip clip, ref bool depth)
     {
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             clip.Set(in c);
+            // Perspective meshes are depth-tested together; whatever follows them is drawn flat on top.
+            if ((c.Op == DrawOp.Mesh3D) != depth)
+            {
+                depth = !depth;
+                if (depth) meshes.Begin3D(list);
+                else MeshPainter.End3D();
+            }
             switch (c.Op)
             {
                 case DrawOp.Quad:
@@ -52,6 +61,9 @@ public static class DrawExecutor
                     break;
                 case DrawOp.Instanced:
                     meshes.DrawInstanced(in c, list.Matrices);
+                    break;
+                case DrawOp.Mesh3D:
+                    meshes.Draw3D(in c, list.Matrices);
                     break;
                 case DrawOp.RoundRect:
                     RL.DrawRectangleRounded(c.Dest, c.Origin.X, 8, c.Tint);

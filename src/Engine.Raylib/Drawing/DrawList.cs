@@ -18,6 +18,10 @@ public sealed class DrawList
 
     public RColor Background;
 
+    /// <summary>The lights of a perspective frame, and the light every lit surface gets anyway.</summary>
+    public readonly List<LightData> Lights = new(4);
+    public Vector3 Ambient;
+
     public List<DrawCommand> World => world;
     public List<DrawCommand> Ui => ui;
 
@@ -31,6 +35,8 @@ public sealed class DrawList
         matrices.Clear();
         sequence = 0;
         Background = default;
+        Lights.Clear();
+        Ambient = default;
     }
 
     public void AddWorld(DrawCommand c, float depth, int order)
@@ -66,7 +72,8 @@ public sealed class DrawList
     public bool SameAs(DrawList other)
     {
         if (!Same(Background, other.Background) || world.Count != other.world.Count || ui.Count != other.ui.Count
-            || matrices.Count != other.matrices.Count)
+            || matrices.Count != other.matrices.Count || Ambient != other.Ambient
+            || !CollectionsMarshal.AsSpan(Lights).SequenceEqual(CollectionsMarshal.AsSpan(other.Lights)))
             return false;
         return Same(CollectionsMarshal.AsSpan(world), CollectionsMarshal.AsSpan(other.world))
             && Same(CollectionsMarshal.AsSpan(ui), CollectionsMarshal.AsSpan(other.ui))
@@ -102,3 +109,9 @@ public sealed class DrawList
             (byte)MathF.Round(a * 255f));
     }
 }
+
+/// <summary>
+/// One light of a perspective frame: for a point light its position (<see cref="Point"/> true), else the direction
+/// its light travels; its colour × intensity; the distance at which it has faded out (0: it does not fade).
+/// </summary>
+public readonly record struct LightData(Vector3 Where, bool Point, Vector3 Color, float Range);

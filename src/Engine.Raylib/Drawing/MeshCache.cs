@@ -78,12 +78,25 @@ public sealed class MeshCache : IDisposable
             n = new RMesh(verts.Length, tris.Length / 3);
             n.AllocVertices();
             n.AllocTexCoords();
+            n.AllocNormals();
             n.AllocIndices();
         }
         fixed (Vector3* v = verts) Buffer.MemoryCopy(v, n.Vertices, verts.Length * 12L, verts.Length * 12L);
         // Texture coordinates and triangles are sent only when they differ from the copy (a waving mesh moves its
         // vertices alone). Our textures hold the picture's top row first; the engine's v grows upwards.
-        bool uvChanged = !fits, trisChanged = !fits;
+        bool uvChanged = !fits, trisChanged = !fits, normalsChanged = !fits;
+        // Normals light the meshes of a perspective view; a mesh without them gets none.
+        var normals = mesh.normals;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var nv = i < normals.Length ? normals[i] : Vector3.Zero;
+            int k = 3 * i;
+            if (n.Normals[k] == nv.X && n.Normals[k + 1] == nv.Y && n.Normals[k + 2] == nv.Z) continue;
+            n.Normals[k] = nv.X;
+            n.Normals[k + 1] = nv.Y;
+            n.Normals[k + 2] = nv.Z;
+            normalsChanged = true;
+        }
         for (int i = 0; i < verts.Length; i++)
         {
             var t = i < uv.Length ? uv[i] : Vector2.Zero;
@@ -109,6 +122,7 @@ public sealed class MeshCache : IDisposable
         {
             RL.UpdateMeshBuffer(n, RMesh.VboIdIndexVertices, n.Vertices, verts.Length * 12, 0);
             if (uvChanged) RL.UpdateMeshBuffer(n, RMesh.VboIdIndexTexCoords, n.TexCoords, verts.Length * 8, 0);
+            if (normalsChanged) RL.UpdateMeshBuffer(n, RMesh.VboIdIndexNormals, n.Normals, verts.Length * 12, 0);
             if (trisChanged) RL.UpdateMeshBuffer(n, RMesh.VboIdIndexIndices, n.Indices, tris.Length * 2, 0);
         }
         g.Uploads++;

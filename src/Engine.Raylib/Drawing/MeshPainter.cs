@@ -41,8 +41,74 @@ public sealed class MeshPainter : IDisposable
         }
         """;
 
+    const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matWorld;
+        out vec2 fragTexCoord;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragPosition = (matWorld * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(matWorld) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lambert shading per pixel: the ambient light plus each light's colour by the cosine and its fall-off.
+    const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float unlit;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform vec4 lightWhere[4];
+        uniform vec4 lightColor[4];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (unlit > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 l = -lightWhere[i].xyz;
+                float fade = 1.0;
+                if (lightWhere[i].w > 0.5)
+                {
+                    vec3 d = lightWhere[i].xyz - fragPosition;
+                    float dist = length(d);
+                    l = d / max(dist, 1e-4);
+                    float range = lightColor[i].w;
+                    if (range > 0.0) { float x = clamp(dist / range, 0.0, 1.0); fade = (1.0 - x * x) * (1.0 - x * x); }
+                }
+                light += lightColor[i].rgb * fade * max(dot(n, normalize(l)), 0.0);
+            }
+            finalColor = vec4(base.rgb * min(light, vec3(1.0)), base.a);
+        }
+        """;
+
+    /// <summary>The most lights a perspective frame is lit by.</summary>
+    public const int MaxLights = 4;
+
     RMaterial plain;
     RMaterial instanced;
+    RMaterial lit;
+    bool triedLit;
+    bool litBuilt;
+    int locWorld, locUnlit, locAmbient, locCount, locWhere, locColor;
+    readonly Vector4[] lightWhere = new Vector4[MaxLights];
+    readonly Vector4[] lightColor = new Vector4[MaxLights];
     Texture2D white;
     bool made;
     bool triedInstancing;
@@ -84,6 +150,81 @@ public sealed class MeshPainter : IDisposable
         instanced.Shader = shader;
         instancingBuilt = true;
         Log.Info($"instancing shader built in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
+    }
+
+    /// <summary>Builds the lighting shader at the first perspective mesh; without it such meshes are drawn unlit.</summary>
+    void MakeLit()
+    {
+        if (triedLit) return;
+        triedLit = true;
+        var shader = RL.LoadShaderFromMemory(LitVertex, LitFragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warn("the lighting shader did not build; perspective meshes are drawn unlit");
+            return;
+        }
+        locWorld = RL.GetShaderLocation(shader, "matWorld");
+        locUnlit = RL.GetShaderLocation(shader, "unlit");
+        locAmbient = RL.GetShaderLocation(shader, "ambient");
+        locCount = RL.GetShaderLocation(shader, "lightCount");
+        locWhere = RL.GetShaderLocation(shader, "lightWhere");
+        locColor = RL.GetShaderLocation(shader, "lightColor");
+        lit = RL.LoadMaterialDefault();
+        lit.Shader = shader;
+        litBuilt = true;
+    }
+
+    /// <summary>Starts the perspective part of a frame: depth-tested from here, lit by the frame's lights.</summary>
+    public void Begin3D(DrawList list)
+    {
+        Make();
+        MakeLit();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        if (!litBuilt) return;
+        int n = Math.Min(MaxLights, list.Lights.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = list.Lights[i];
+            lightWhere[i] = new Vector4(l.Where, l.Point ? 1 : 0);
+            lightColor[i] = new Vector4(l.Color, l.Range);
+        }
+        var shader = lit.Shader;
+        RL.SetShaderValue(shader, locAmbient, list.Ambient, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            RL.SetShaderValueV(shader, locWhere, lightWhere, ShaderUniformDataType.Vec4, n);
+            RL.SetShaderValueV(shader, locColor, lightColor, ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    /// <summary>Ends the perspective part: what follows is drawn flat again.</summary>
+    public static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws a perspective mesh command (inside <see cref="Begin3D"/>).</summary>
+    public unsafe void Draw3D(in DrawCommand c, List<Matrix4x4> matrices)
+    {
+        if (c.Mesh is not { OnGpu: true } g) return;
+        var tex = c.Texture.Id != 0 ? c.Texture : white;
+        if (!litBuilt)
+        {
+            plain.Maps[0].Texture = tex;
+            plain.Maps[0].Color = c.Tint;
+            RL.DrawMesh(g.Native, plain, matrices[c.First]);
+            return;
+        }
+        RL.SetShaderValueMatrix(lit.Shader, locWorld, matrices[c.First + 1]);
+        RL.SetShaderValue(lit.Shader, locUnlit, c.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        lit.Maps[0].Texture = tex;
+        lit.Maps[0].Color = c.Tint;
+        RL.DrawMesh(g.Native, lit, matrices[c.First]);
     }
 
     /// <summary>Draws a mesh command (one transform).</summary>
@@ -143,6 +284,12 @@ public sealed class MeshPainter : IDisposable
             instanced.Maps[0].Texture = white;
             RL.UnloadMaterial(instanced);
             instancingBuilt = false;
+        }
+        if (litBuilt)
+        {
+            lit.Maps[0].Texture = white;
+            RL.UnloadMaterial(lit);
+            litBuilt = false;
         }
     }
 }

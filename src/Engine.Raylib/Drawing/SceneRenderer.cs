@@ -128,6 +128,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         var cam = set.MainCamera();
         ctx.Begin(list, Screen.width, Screen.height, cam);
         list.Background = cam is null ? NoCameraBackground : DrawList.Premultiplied(cam.backgroundColor with { a = 1f });
+        if (ctx.Perspective) CollectLights(cam!);
         var world = set.World;
         for (int i = 0; i < world.Length; i++) WorldDrawing.Collect(world[i], ctx);
         WorldDrawing.CollectInstanced(ctx);
@@ -135,6 +136,22 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         for (int i = 0; i < ui.Length; i++) UiDrawing.Collect(ui[i], ctx);
         UiDrawing.CollectGuiButtons(ctx);
         list.Finish();
+    }
+
+    /// <summary>The camera's ambient light and up to <see cref="MeshPainter.MaxLights"/> shining lights, for a perspective frame.</summary>
+    void CollectLights(Camera cam)
+    {
+        var a = cam.ambientLight;
+        list.Ambient = new Vector3(a.r, a.g, a.b);
+        var lights = Light.All;
+        for (int i = 0; i < lights.Count && list.Lights.Count < MeshPainter.MaxLights; i++)
+        {
+            var l = lights[i];
+            if (l.intensity <= 0 || !l.isActiveAndEnabled) continue;
+            bool point = l.lightType == LightType.Point;
+            var c = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            list.Lights.Add(new LightData(point ? l.transform.position : l.transform.forward, point, c, point ? l.range : 0));
+        }
     }
 
     void Submit()

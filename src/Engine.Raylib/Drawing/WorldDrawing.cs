@@ -6,14 +6,23 @@ namespace Breadwinner.Engine.Raylib;
 /// <summary>
 /// The kinds of component drawn in the world, seen through the main camera, in the registry's back-to-front order:
 /// sprites, meshes and particle effects (one command per particle, all at the effect's depth and order), then the
-/// frame's instanced draws. A new kind is one case in <see cref="Collect"/> and its function here.
+/// frame's instanced draws. A new kind is one case in <see cref="Collect"/> and its function here. A perspective view
+/// draws its meshes in depth, lit (sprites, particles and instanced draws belong to the flat view and are not drawn).
 /// </summary>
 public static class WorldDrawing
 {
+    /// <summary>The size, in pixels, a picture on a mesh of a perspective view is rasterised at.</summary>
+    public const float PerspectivePicturePx = 128f;
+
     /// <summary>Adds the draw commands of one entry of <see cref="RenderRegistry.WorldDrawOrder"/> for this frame.</summary>
     public static void Collect(in WorldDrawItem item, DrawContext ctx)
     {
         if (!ctx.HasCamera) return;
+        if (ctx.Perspective)
+        {
+            if (item.renderer is MeshRenderer m) Mesh3D(m, item, ctx);
+            return;
+        }
         switch (item.renderer)
         {
             case SpriteRenderer sr: Sprite(sr, item, ctx); break;
@@ -88,6 +97,34 @@ public static class WorldDrawing
     }
 
     /// <summary>
+    /// A mesh of a perspective view: its transforms to pixels and to the world, sorted farthest first by the depth of
+    /// its centre, drawn depth-tested.
+    /// </summary>
+    static void Mesh3D(MeshRenderer mr, in WorldDrawItem item, DrawContext ctx)
+    {
+        var tint = mr.tint;
+        if (tint.a <= 0.002f || mr.mesh is not { } mesh || ctx.Meshes.For(mesh) is not { } g) return;
+        var world = mr.transform.localToWorldMatrix;
+        var centre = Vector3.Transform((g.Min + g.Max) * 0.5f, world);
+        float depth = Vector3.Transform(centre, ctx.WorldToCamera).Z;
+        Texture2D tex = default;
+        if (mr.texture is { } sprite && !PictureAt(sprite, PerspectivePicturePx, ctx, out tex)) return;
+        int first = ctx.List.AddMatrix(Matrix4x4.Transpose(world * ctx.WorldToPixelMatrix));
+        ctx.List.AddMatrix(Matrix4x4.Transpose(world));
+        ctx.List.AddWorld(new DrawCommand
+        {
+            Op = DrawOp.Mesh3D,
+            Mesh = g,
+            Version = g.Version,
+            Texture = tex,
+            Tint = DrawList.Premultiplied(tint),
+            First = first,
+            Count = 1,
+            Unlit = mr.material is { unlit: true },
+        }, depth, item.sortingOrder);
+    }
+
+    /// <summary>
     /// Every live particle as a picture (or a square without one) of its size, colour and angle. The picture is
     /// rasterised once at the effect's largest start size, so shrinking particles ask for no new sizes.
     /// </summary>
@@ -151,7 +188,7 @@ public static class WorldDrawing
     /// </summary>
     public static void CollectInstanced(DrawContext ctx)
     {
-        if (!ctx.HasCamera) return;
+        if (!ctx.HasCamera || ctx.Perspective) return;
         var draws = Graphics.InstancedDraws;
         if (draws.Length == 0) return;
         var toPixels = ctx.WorldToPixelMatrix;
@@ -211,6 +248,11 @@ public static class WorldDrawing
     {
         w = h = 0;
         if (mr.texture is not { } sprite || mr.mesh is not { } mesh || ctx.Meshes.For(mesh) is not { } g) return false;
+        if (ctx.Perspective)
+        {
+            Fit(sprite, PerspectivePicturePx, out w, out h);
+            return true;
+        }
         var box = ScreenBox(g, mr.transform.localToWorldMatrix * ctx.WorldToPixelMatrix);
         Fit(sprite, MathF.Max(box.Width, box.Height), out w, out h);
         return true;

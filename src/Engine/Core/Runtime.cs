@@ -55,6 +55,7 @@ public static class Runtime
         Routines.Clear();
         Tween.Clear();
         RenderRegistry.Reset();
+        Light.Reset();
         UiDrawList.Reset();
         SceneManager.Reset();
         fixedAccumulator = 0;

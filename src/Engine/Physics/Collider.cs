@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Breadwinner.Engine;
 
 /// <summary>
-/// A collision shape on an object, in the play plane (z is ignored). It is named by its object. A trigger reports
+/// A collision shape on an object, in the play plane (z is ignored), or in space in a scene with a 3D world. It is
+/// named by its object. A trigger reports
 /// bodies entering it and stops nothing. Colliders take part in physics, ray casts and picking while active and
 /// enabled. The shape belongs to the nearest <see cref="Rigidbody"/> on the object or its parents; without one it is
 /// static and follows its transform. The object's scale scales the shape.
@@ -27,8 +28,10 @@ public abstract class Collider : Component
         set { trigger = value; PhysicsWorld.MarkDataChanged(); }
     }
 
-    /// <summary>Backend state owned by the physics world.</summary>
+    /// <summary>Backend state owned by the physics world (the flat one, or the 3D one).</summary>
     internal ColliderProxy? proxy;
+    internal Shape3D? proxy3;
+    bool in3D;
 
     /// <summary>The world centre of the shape.</summary>
     public Vector3 worldCenter => transform.TransformPoint(center);
@@ -36,7 +39,23 @@ public abstract class Collider : Component
     /// <summary>The body this shape belongs to (on this object or a parent), or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => PhysicsWorld.FindBodyOwner(this);
 
-    protected internal override void OnEnable() => PhysicsWorld.Current.Register(this);
+    protected internal override void OnEnable()
+    {
+        in3D = PhysicsWorld3D.Serves(this);
+        if (in3D) PhysicsWorld3D.Current.Register(this);
+        else PhysicsWorld.Current.Register(this);
+    }
 
-    protected internal override void OnDisable() => PhysicsWorld.Active?.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        if (in3D) PhysicsWorld3D.Active?.Unregister(this);
+        else PhysicsWorld.Active?.Unregister(this);
+    }
+
+    // A copy registers anew with the world of its own scene.
+    protected internal override void OnCloned(Component source, Func<object?, object?> remap)
+    {
+        proxy = null;
+        proxy3 = null;
+    }
 }

@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
         if (receiver.entry?.rigidbody is { } rb && rb.gameObject != go) SendTriggerTo(rb.gameObject, other);
     }
 
-    static void SendTriggerTo(GameObject go, Collider other)
+    internal static void SendTriggerTo(GameObject go, Collider other)
     {
         if (!go.activeInHierarchy || go.IsDestroyed) return;
         var list = go.components;
@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    static void SendContactTo(GameObject go, Collision collision)
+    internal static void SendContactTo(GameObject go, Collision collision)
     {
         if (!go.activeInHierarchy || go.IsDestroyed) return;
         var list = go.components;

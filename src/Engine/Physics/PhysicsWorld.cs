@@ -108,6 +108,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     internal static void MarkDataChanged() => dataStamp++;
 
+    /// <summary>Changes whenever a physics setting of any component changes (the 3D world reads it too).</summary>
+    internal static int DataStamp => dataStamp;
+
     /// <summary>The nearest active, enabled body on the collider's object or its parents.</summary>
     internal static Rigidbody? FindBodyOwner(Collider c)
     {

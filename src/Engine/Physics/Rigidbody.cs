@@ -4,7 +4,7 @@ namespace Breadwinner.Engine;
 
 /// <summary>
 /// A physics body. Dynamic bodies fall, are pushed and drive their transform (world position and z rotation are
-/// written back after every step); kinematic bodies ignore gravity and forces and follow their transform, whatever
+/// written back after every step; in a scene with a 3D world, position and rotation in space); kinematic bodies ignore gravity and forces and follow their transform, whatever
 /// moves it. Colliders on the object and on children without a body of their own make up its shape. Moving a
 /// dynamic body's transform by code (or moving its parent) teleports the body there, keeping its velocity.
 /// </summary>
@@ -21,6 +21,12 @@ public class Rigidbody : Component
     internal Vector2 pendingImpulse;
     internal Vector2 storedVelocity;
     internal float storedAngularVelocity;
+    // The same for a body of the 3D world.
+    internal Body3D? entry3;
+    internal Vector3 pendingForce3;
+    internal Vector3 pendingImpulse3;
+    internal Vector3 storedVelocity3;
+    bool in3D;
 
     /// <summary>Gravity and forces leave a kinematic body alone; it follows its transform.</summary>
     public bool isKinematic
@@ -56,16 +62,27 @@ public class Rigidbody : Component
         set { rotationFrozen = value; PhysicsWorld.MarkDataChanged(); }
     }
 
-    /// <summary>Linear velocity in units per second (z is always 0); zero for a kinematic body.</summary>
+    /// <summary>Linear velocity in units per second (z is always 0 in the flat world); zero for a kinematic body.</summary>
     public Vector3 velocity
     {
         get
         {
+            if (in3D) return entry3 is { removed: false } e3 ? (e3.IsDynamic ? Body3D.V(e3.body.Velocity) : Vector3.Zero) : storedVelocity3;
             var v = entry is { } e && e.IsLive ? e.Velocity : storedVelocity;
             return new Vector3(v, 0);
         }
         set
         {
+            if (in3D)
+            {
+                storedVelocity3 = value;
+                if (entry3 is { removed: false, IsDynamic: true } e3)
+                {
+                    e3.body.Velocity = Body3D.J(value);
+                    e3.body.SetActivationState(true);
+                }
+                return;
+            }
             storedVelocity = new Vector2(value.X, value.Y);
             if (entry is { } e && e.IsLive) e.Velocity = storedVelocity;
         }
@@ -83,13 +100,25 @@ public class Rigidbody : Component
     }
 
     /// <summary>
-    /// Pushes the body at the next physics step (z is ignored). Force: velocity change = force / mass × 0.02 s;
-    /// Impulse: velocity change = force / mass. A body that is kinematic at that step ignores it.
+    /// Pushes the body at the next physics step (z is ignored in the flat world). Force: velocity change = force /
+    /// mass × 0.02 s; Impulse: velocity change = force / mass. A body that is kinematic at that step ignores it.
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        var f = new Vector2(force.X, force.Y);
         float m = EffectiveMass;
+        if (in3D)
+        {
+            switch (mode)
+            {
+                case ForceMode.Force: pendingForce3 += force; break;
+                case ForceMode.Acceleration: pendingForce3 += force * m; break;
+                case ForceMode.Impulse: pendingImpulse3 += force; break;
+                case ForceMode.VelocityChange: pendingImpulse3 += force * m; break;
+            }
+            PhysicsWorld.MarkDataChanged();
+            return;
+        }
+        var f = new Vector2(force.X, force.Y);
         switch (mode)
         {
             case ForceMode.Force: pendingForce += f; break;
@@ -107,7 +136,16 @@ public class Rigidbody : Component
 
     internal float EffectiveMass => massValue > 0 ? massValue : 1f;
 
-    protected internal override void OnEnable() => PhysicsWorld.Current.Register(this);
+    protected internal override void OnEnable()
+    {
+        in3D = PhysicsWorld3D.Serves(this);
+        if (in3D) PhysicsWorld3D.Current.Register(this);
+        else PhysicsWorld.Current.Register(this);
+    }
 
-    protected internal override void OnDisable() => PhysicsWorld.Active?.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        if (in3D) PhysicsWorld3D.Active?.Unregister(this);
+        else PhysicsWorld.Active?.Unregister(this);
+    }
 }

@@ -1,11 +1,16 @@
 namespace Breadwinner.Engine;
 
-/// <summary>How a mesh is coloured: a tint and an optional picture used as its texture (uv 0…1 spans the picture).</summary>
+/// <summary>
+/// How a mesh is coloured: a tint and an optional picture used as its texture (uv 0…1 spans the picture). In a
+/// perspective view the scene's lights shade it unless it is <see cref="unlit"/>.
+/// </summary>
 public sealed class Material
 {
     public string name = "";
     public Color color = Color.white;
     public Sprite? sprite;
+    /// <summary>Shown at its own colour whatever the lights (a sun, a glow).</summary>
+    public bool unlit;
 
     public Material() { }
 
@@ -14,6 +19,9 @@ public sealed class Material
         this.color = color;
         this.sprite = sprite;
     }
+
+    /// <summary>A copy with the same settings, to be changed on its own.</summary>
+    public Material Clone() => (Material)MemberwiseClone();
 
     public override string ToString() => name.Length > 0 ? name : sprite?.path ?? "material";
 }

@@ -62,7 +62,11 @@ public sealed class Mesh
         set => uvs = CopyMatching(value, uvs, "uv");
     }
 
-    /// <summary>A built-in shape for scene data: "quad" is a unit square centred on the origin, facing the camera.</summary>
+    /// <summary>
+    /// A built-in shape for scene data: "quad" is a unit square centred on the origin, facing the camera; "disc" a
+    /// circle of diameter 1 in the same plane; "cube" a unit cube centred on the origin, each face with its own
+    /// normals and the whole texture.
+    /// </summary>
     public string primitive
     {
         get => primitiveName;
@@ -73,7 +77,9 @@ public sealed class Mesh
             {
                 case "": break;
                 case "quad": BuildQuad(1f); break;
-                default: throw new FormatException($"unknown mesh primitive '{value}' (known: quad)");
+                case "disc": BuildDisc(32); break;
+                case "cube": BuildCube(); break;
+                default: throw new FormatException($"unknown mesh primitive '{value}' (known: quad, disc, cube)");
             }
         }
     }
@@ -93,6 +99,74 @@ public sealed class Mesh
         vertices = [new(-h, -h, 0), new(-h, h, 0), new(h, h, 0), new(h, -h, 0)];
         triangles = [0, 1, 2, 0, 2, 3];
         uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+        RecalculateNormals();
+    }
+
+    /// <summary>A unit cube centred on the origin: 24 vertices, every face facing outwards with the whole texture.</summary>
+    public static Mesh Cube()
+    {
+        var m = new Mesh { name = "cube" };
+        m.BuildCube();
+        return m;
+    }
+
+    void BuildCube()
+    {
+        Clear();
+        var v = new Vector3[24];
+        var n = new Vector3[24];
+        var t = new Vector2[24];
+        var tri = new int[36];
+        // Each face: its normal and two axes (u, v) with u × v = normal, so the corners run counter-clockwise outside.
+        ReadOnlySpan<(Vector3 normal, Vector3 u, Vector3 v)> faces =
+        [
+            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+        ];
+        for (int f = 0; f < 6; f++)
+        {
+            var (normal, u, w) = faces[f];
+            int b = f * 4;
+            ReadOnlySpan<Vector2> corners = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
+            for (int c = 0; c < 4; c++)
+            {
+                v[b + c] = 0.5f * (normal + corners[c].X * u + corners[c].Y * w);
+                n[b + c] = normal;
+                t[b + c] = (corners[c] + Vector2.One) * 0.5f;
+            }
+            // Wound so that (b − a) × (c − a) faces along the normal.
+            int k = f * 6;
+            tri[k] = b; tri[k + 1] = b + 1; tri[k + 2] = b + 2;
+            tri[k + 3] = b; tri[k + 4] = b + 2; tri[k + 5] = b + 3;
+        }
+        vertices = v;
+        triangles = tri;
+        uv = t;
+        normals = n;
+    }
+
+    void BuildDisc(int segments)
+    {
+        Clear();
+        var v = new Vector3[segments + 1];
+        var t = new Vector2[segments + 1];
+        var tri = new int[segments * 3];
+        t[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var p = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f;
+            v[i + 1] = new Vector3(p, 0);
+            t[i + 1] = p + new Vector2(0.5f, 0.5f);
+            tri[3 * i] = 0;
+            // Clockwise seen from −z, like the quad: facing the camera.
+            tri[3 * i + 1] = (i + 1) % segments + 1;
+            tri[3 * i + 2] = i + 1;
+        }
+        vertices = v;
+        triangles = tri;
+        uv = t;
         RecalculateNormals();
     }
 

@@ -12,9 +12,10 @@ namespace Breadwinner.Engine;
 ///              "components": [ { "type": "Name", field: value … } ], "children": [ … ] }
 /// or an included prefab: { "prefab": "LevelHud", and optionally "name", "pos", "active", "components" (added to
 /// the prefab's root, their references resolved among the scene's objects), "children" (added under it) }.
-/// A scene file is { "objects": [ … ] }; a prefab file is one object. A prefab made to be included may name, in
-/// "expects": [ … ] on its root, objects that the including file provides: its references to those names resolve
-/// among the including file's objects (and such a prefab cannot be built on its own).
+/// A scene file is { "objects": [ … ] }, with "physics": "3d" for a scene whose bodies move in three dimensions;
+/// a prefab file is one object. A prefab made to be included may name, in "expects": [ … ] on its root, objects that
+/// the including file provides: its references to those names resolve among the including file's objects (and such a
+/// prefab cannot be built on its own).
 /// Field values: numbers, bools, strings, enum names, [x, y(, z)], "#RRGGBB(AA)", picture/sound/text paths,
 /// object references by name or path ("panelWin/panel", searched first among the objects of the same file),
 /// and { "prefab": "Name" } for templates.
@@ -70,6 +71,15 @@ public static class SceneLoader
                     if (p.Value.ValueKind != JsonValueKind.Array) throw new SceneFileException($"{plan.File}: \"objects\" must be a list");
                     foreach (var o in p.Value.EnumerateArray()) plan.Roots.Add(PlanObject(o, plan));
                 }
+                else if (p.NameEquals("physics"))
+                {
+                    plan.Physics3D = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() switch
+                    {
+                        "2d" => false,
+                        "3d" => true,
+                        _ => throw new SceneFileException($"{plan.File}: \"physics\" is \"2d\" or \"3d\""),
+                    } : throw new SceneFileException($"{plan.File}: \"physics\" is \"2d\" or \"3d\"");
+                }
                 else if (!p.NameEquals("comment") && !p.NameEquals("name")) throw new SceneFileException($"{plan.File}: unknown key '{p.Name}'");
             }
         }
@@ -94,6 +104,9 @@ public static class SceneLoader
         lock (plans) plans[file] = plan;
         return plan;
     }
+
+    /// <summary>Whether the scene file asks for a 3D physics world.</summary>
+    internal static bool WantsPhysics3D(string file) => PlanFor(file, scene: true).Physics3D;
 
     /// <summary>Builds the objects of a scene file as template trees (not yet live), references resolved.</summary>
     public static List<GameObject> BuildScene(string file)
@@ -198,6 +211,8 @@ public static class SceneLoader
             }
             return null;
         }
+
+        public bool Physics3D;
 
         public void CheckReferences()
         {

@@ -118,9 +118,11 @@ public static class SceneManager
         if (file is null) { Log.Warn($"scene '{name}' does not exist"); return; }
         var sw = Stopwatch.StartNew();
         List<GameObject> roots;
+        bool physics3D;
         try
         {
             roots = SceneLoader.BuildScene(file);
+            physics3D = SceneLoader.WantsPhysics3D(file);
         }
         catch (SceneFileException e)
         {
@@ -129,7 +131,7 @@ public static class SceneManager
             return;
         }
         Runtime.DestroySceneObjects();
-        var scene = new Scene(name, file) { loadSerial = ++serial };
+        var scene = new Scene(name, file, physics3D) { loadSerial = ++serial };
         activeSceneInternal = scene;
         foreach (var r in roots) Runtime.RegisterTree(r);
         foreach (var r in roots) Runtime.ActivateTree(r);

@@ -139,4 +139,27 @@ public sealed class MeshTests
         Assert.Equal((new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0)), m.bounds);
         Assert.Throws<FormatException>(() => new Mesh { primitive = "teapot" });
     }
+
+    [Fact]
+    public void A_cube_and_a_disc_from_scene_data_face_outwards_and_their_normals_agree_with_their_windings()
+    {
+        var cube = new Mesh { primitive = "cube" };
+        Assert.Equal(24, cube.vertexCount);
+        Assert.Equal(36, cube.triangles.Length);
+        Assert.Equal((new Vector3(-0.5f), new Vector3(0.5f)), cube.bounds);
+        var t = cube.triangles;
+        var v = cube.vertices;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3;
+            Assert.True(Vector3.Dot(face, centre) > 0, $"triangle {i / 3} faces inwards");
+            Assert.Equal(face, cube.normals[t[i]]);
+        }
+        Assert.Equal(6, cube.normals.Distinct().Count());
+
+        var disc = new Mesh { primitive = "disc" };
+        Assert.All(disc.normals, n => Assert.Equal(new Vector3(0, 0, -1), n));
+        Assert.All(disc.vertices.Skip(1), p => Assert.Equal(0.5f, p.Length(), 4));
+    }
 }

@@ -52,4 +52,24 @@ public sealed class RenderingSceneDataTests : IDisposable
 
         Assert.Equal(["cloudPuff", "triangle", "P_Confetti"], RenderRegistry.WorldDrawOrder.ToArray().Select(d => d.renderer.name));
     }
+
+    [Fact]
+    public void Every_copy_of_a_mesh_object_has_a_material_of_its_own()
+    {
+        files.Load("Blocks", """
+        { "objects": [ { "name": "block", "components": [
+            { "type": "MeshFilter", "mesh": { "primitive": "cube" } },
+            { "type": "MeshRenderer", "material": { "color": "#FFFFFF", "unlit": true } } ] } ] }
+        """);
+        var original = GameObject.Find("block")!;
+        var a = GameObject.Instantiate(original).GetComponent<MeshRenderer>()!;
+        var b = GameObject.Instantiate(original).GetComponent<MeshRenderer>()!;
+        a.material!.color = new Color(1, 0, 0);
+        b.material!.color = new Color(0, 0, 1);
+        Assert.Equal(new Color(1, 0, 0), a.tint);
+        Assert.Equal(new Color(0, 0, 1), b.tint);
+        Assert.Equal(Color.white, original.GetComponent<MeshRenderer>()!.tint);
+        Assert.True(a.material.unlit);
+        Assert.Same(a.mesh, b.mesh);
+    }
 }

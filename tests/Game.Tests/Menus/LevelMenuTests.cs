@@ -193,6 +193,21 @@ public class LevelMenuTests : MenuTest
     }
 
     [Fact]
+    public void Once_level_22_is_won_its_button_23_opens_the_bonus_level()
+    {
+        // Winning level 22 stores 23 as the highest level open.
+        PlayerPrefs.SetInt("levelPassed", 23);
+        Open("LevelMenu");
+        var m = Menu;
+        m.clickDot(m.pageDots[2].transform.Find("inner")!.gameObject);
+        Frames(30);
+        Assert.Equal("level23", Obj("level23").name);
+        Click("level23");
+        Frames(90);
+        Assert.Equal("level23", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_level_without_a_scene_tells_the_player_and_changes_nothing()
     {
         PlayerPrefs.SetInt("levelPassed", 30);
@@ -201,7 +216,7 @@ public class LevelMenuTests : MenuTest
         m.clickDot(m.pageDots[2].transform.Find("inner")!.gameObject);
         Frames(30);
 
-        Click("level23");
+        Click("level24");
         Frames(30);
 
         Assert.Equal("LevelMenu", SceneManager.ActiveSceneName);
