@@ -36,7 +36,7 @@ public sealed class PanelAskSkip : Behaviour
         MainScript.SetText(panel?.Find("btnYes"), null, Localization.Get("btnYes"));
         MainScript.SetText(panel?.Find("btnCancel"), null, Localization.Get("btnCancel"));
         MainScript.SetText(panel?.Find("price"), "amount", ShopMenu.SpinPrice.ToString(CultureInfo.InvariantCulture));
-        if (panel?.Find("skipIcon")?.gameObject.GetComponent<Image>() is { } icon) icon.sprite = Resources.Load<Sprite>("shop_spin_icon");
+        if (panel?.Find("skipIcon")?.gameObject.GetComponent<Image>() is { } icon && Resources.Load<Sprite>("shop_wheel") is { } wheel) icon.sprite = wheel;
     }
 
     public void showMe()
