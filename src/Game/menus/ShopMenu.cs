@@ -138,7 +138,11 @@ public sealed class ShopMenu : Behaviour, IPager
 
     // ---- paging: the names the swipe handler, the dots and the keys use, handed to the pager ----
 
-    public void move(float dis) => pager.Drag(dis);
+    /// <summary>A drag step; a drag over an open panel leaves the pages behind it where they are.</summary>
+    public void move(float dis)
+    {
+        if (!gd.isLock) pager.Drag(dis);
+    }
 
     public void swipePage(float force) => pager.Release(force);
 
