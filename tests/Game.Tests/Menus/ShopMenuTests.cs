@@ -6,15 +6,6 @@ namespace Breadwinner.Game.Tests;
 
 public class ShopMenuTests : MenuTest
 {
-    /// <summary>Hands out the given integers first, then seeded draws.</summary>
-    sealed class Draws(params int[] values) : System.Random(1)
-    {
-        readonly Queue<int> left = new(values);
-
-        public override int Next(int minValue, int maxValue) =>
-            left.Count > 0 ? left.Dequeue() : base.Next(minValue, maxValue);
-    }
-
     static ShopMenu Shop => Obj("Canvas").GetComponent<ShopMenu>()!;
 
     static Image ImageOf(string path) => Obj(path).GetComponent<Image>()!;
@@ -55,19 +46,22 @@ public class ShopMenuTests : MenuTest
         Assert.Equal(ScreenW / 2f, ScriptRunner.PointOf(Obj("page1")).X, 1);
     }
 
-    public static TheoryData<int> Hats => new() { 0, 7, 9 };
-
     [Theory]
-    [MemberData(nameof(Hats))]
-    public void A_paid_spin_spins_the_wheel_and_a_second_later_shows_the_hat_drawn_large_with_its_tile_opened(int k)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(8)] // hat 9, on the second page
+    public void A_paid_spin_spins_the_wheel_and_a_second_later_shows_the_hat_drawn_large_with_its_tile_opened(int seed)
     {
         MusicPool();
         PlayerPrefs.SetInt("coin", 125);
-        Rng.SetSource(new Draws(k));
         Open("ShopMenu");
         Press("SpinButton");
         Frames(65);
+        // The hat is the next draw of the game's generator: a twin of it says which.
+        int k = new System.Random(seed).Next(0, GameData.totalItem);
+        Rng.SetSource(new System.Random(seed));
         Press("PanelAskSkip/btnYes");
+        Rng.SetSeed(1);
         Frames(1);
 
         Assert.Equal(5, Progress.Coins);
