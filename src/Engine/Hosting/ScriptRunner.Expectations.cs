@@ -13,7 +13,9 @@ public sealed partial class ScriptRunner
         ["active"] = (1, static (r, s) => r.ExpectActive(s, true)),
         ["inactive"] = (1, static (r, s) => r.ExpectActive(s, false)),
         ["gone"] = (1, static (r, s) => r.ExpectGone(s)),
-        ["pref"] = (2, static (r, s) => r.ExpectPref(s)),
+        ["shown"] = (1, static (r, s) => r.ExpectShown(s, true)),
+        ["hidden"] = (1, static (r, s) => r.ExpectShown(s, false)),
+        ["pref"] = (1, static (r, s) => r.ExpectPref(s)),
         ["text"] = (1, static (r, s) => r.ExpectText(s)),
         ["state"] = (2, static (r, s) => r.ExpectState(s)),
     };
@@ -46,6 +48,27 @@ public sealed partial class ScriptRunner
         if (go is not null) Fail(s.Line, $"expected {s[2]} gone, found it {(go.activeInHierarchy ? "active" : "inactive")}");
     }
 
+    void ExpectShown(Step s, bool shown)
+    {
+        var go = FindTarget(s[2]);
+        string want = shown ? "shown" : "hidden";
+        if (go is null) Fail(s.Line, $"expected {s[2]} {want}, found no such object");
+        else if (IsShown(go) != shown) Fail(s.Line, $"expected {s[2]} {want}, found it {(shown ? "hidden" : "shown")}");
+    }
+
+    /// <summary>Drawn: active, with a UI graphic or a sprite renderer (holding a sprite) on it switched on.</summary>
+    static bool IsShown(GameObject go)
+    {
+        if (!go.activeInHierarchy) return false;
+        foreach (var c in go.Components)
+        {
+            if (c is Graphic { enabled: true }) return true;
+            if (c is SpriteRenderer { enabled: true, sprite: not null }) return true;
+        }
+        return false;
+    }
+
+    // With no value the key is expected empty (or never written).
     void ExpectPref(Step s)
     {
         var key = s[2];

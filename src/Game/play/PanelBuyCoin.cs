@@ -42,6 +42,6 @@ public sealed class PanelBuyCoin : Behaviour
         if (str != "buyClose") return;
         gameObject.SetActive(false);
         gd.lockGame(false, true);
-        spinButton?.SetActive(true);
+        ShopMenu.SpinButtonOr(spinButton)?.SetActive(true);
     }
 }

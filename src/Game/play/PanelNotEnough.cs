@@ -18,7 +18,7 @@ public sealed class PanelNotEnough : Behaviour
         answered = false;
         var p = panel?.transform;
         MainScript.SetText(p, "tiptitle", Localization.Get("notEnoughTitle"));
-        MainScript.SetText(p, "tipcosttip", Localization.Get("notEnoughHit"));
+        MainScript.SetText(p, "tipcosttip", ShopMenu.IsOpen ? "Spin for new Skin cost 120 coins." : Localization.Get("notEnoughHit"));
         MainScript.SetText(p?.Find("btnBuyCoin"), null, Localization.Get("btnBuy"));
         MainScript.SetText(p?.Find("btnCancel"), null, Localization.Get("btnCancel"));
         PanelSlide.To(panel, 40, 1f, this);
@@ -41,7 +41,7 @@ public sealed class PanelNotEnough : Behaviour
                 answered = true;
                 GameManager.getInstance().playSfx("click");
                 PanelSlide.To(panel, 460, 1f, this, nameof(OnHideCompleted));
-                gachaButton?.SetActive(true);
+                ShopMenu.SpinButtonOr(gachaButton)?.SetActive(true);
                 break;
         }
     }

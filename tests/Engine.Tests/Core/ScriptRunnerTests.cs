@@ -95,6 +95,50 @@ public class ScriptRunnerTests
         Assert.Contains("line 7: expected pref coin = 5, found 0", runner.Failures[5]);
     }
 
+    const string Pictures = """
+    { "objects": [
+      { "name": "Main Camera", "tag": "MainCamera", "pos": [0, 0, -10], "components": [ { "type": "Camera", "orthographicSize": 5 } ] },
+      { "name": "Canvas", "rect": {}, "components": [ { "type": "Canvas" } ], "children": [
+        { "name": "on", "rect": { "size": [60, 60] }, "components": [ { "type": "Image" } ] },
+        { "name": "off", "rect": { "size": [60, 60] }, "components": [ { "type": "Image", "enabled": false } ] },
+        { "name": "bare", "rect": { "size": [60, 60] } },
+        { "name": "away", "active": false, "rect": { "size": [60, 60] }, "components": [ { "type": "Image" } ] } ] },
+      { "name": "pic", "components": [ { "type": "SpriteRenderer", "sprite": "dot" } ] },
+      { "name": "blank", "components": [ { "type": "SpriteRenderer" } ] }
+    ] }
+    """;
+
+    [Fact]
+    public void Shown_and_hidden_tell_a_drawn_picture_from_a_switched_off_or_empty_one_and_an_unset_pref_reads_empty()
+    {
+        using var w = new TestWorld();
+        Directory.CreateDirectory(Path.Combine(w.Assets, "art"));
+        File.WriteAllText(Path.Combine(w.Assets, "art", "dot.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"></svg>");
+        w.WriteScene("s", Pictures);
+        SceneManager.LoadScene("s");
+        var runner = Play("""
+            frames 1
+            expect shown on
+            expect hidden off
+            expect hidden bare
+            expect hidden away
+            expect shown pic
+            expect hidden blank
+            expect pref hat
+            pref set hat text item3
+            expect shown off
+            expect hidden on
+            expect shown ghost
+            expect pref hat
+            """);
+        Assert.True(runner.Finished);
+        Assert.Equal(4, runner.Failures.Count);
+        Assert.Contains("line 10: expected off shown, found it hidden", runner.Failures[0]);
+        Assert.Contains("line 11: expected on hidden, found it shown", runner.Failures[1]);
+        Assert.Contains("line 12: expected ghost shown, found no such object", runner.Failures[2]);
+        Assert.Contains("line 13: expected pref hat = , found item3", runner.Failures[3]);
+    }
+
     const string Nested = """
     { "objects": [
       { "name": "Main Camera", "tag": "MainCamera", "pos": [0, 0, -10], "components": [ { "type": "Camera", "orthographicSize": 5 } ] },
