@@ -134,12 +134,18 @@ public class ShopMenuTests : MenuTest
             SceneManager.LoadScene(level!);
             Frames(2);
             var hats = GameObject.FindObjectsOfType<hatScript>();
-            Assert.True(hats.Count == 1, $"{level}: {hats.Count} hats");
-            Assert.Equal("bread", hats[0].transform.parent?.gameObject.name);
-            var sr = hats[0].GetComponent<SpriteRenderer>()!;
-            Assert.True(sr.enabled, level);
-            Assert.Equal("art/hats/item3", sr.sprite?.path);
-            Assert.True(sr.sortingOrder > hats[0].transform.parent!.gameObject.GetComponent<SpriteRenderer>()!.sortingOrder, level);
+            // The bonus level has no loaf to wear one; a level of several loaves (the fake among them) crowns each.
+            if (level == "level23") { Assert.Empty(hats); continue; }
+            Assert.True(hats.Count >= 1, $"{level}: no hat");
+            Assert.True(hats.Exists(h => h.transform.parent?.gameObject.name is "bread" or "bread1" or "breadfake" or "breadart"), $"{level}: no hat on its bread");
+            foreach (var hat in hats)
+            {
+                Assert.StartsWith("bread", hat.transform.parent?.gameObject.name);
+                var sr = hat.GetComponent<SpriteRenderer>()!;
+                Assert.True(sr.enabled, level);
+                Assert.Equal("art/hats/item3", sr.sprite?.path);
+                Assert.True(sr.sortingOrder > hat.transform.parent!.gameObject.GetComponent<SpriteRenderer>()!.sortingOrder, level);
+            }
         }
     }
 
