@@ -238,7 +238,9 @@ public sealed class MainScript : Behaviour
     public void gameWin(bool directWin)
     {
         _ = directWin;
-        if (gd.isFail) return;
+        // Once the win panel shows, the level is decided: a level that goes on reporting (the bonus level does so
+        // every frame) must not start the result again and count the score down on the panel.
+        if (gd.isFail || gd.isWin) return;
         winReported = true;
         gd.lockGame(true, false);
         if (winPartical is null)

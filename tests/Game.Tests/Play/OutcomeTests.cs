@@ -251,4 +251,21 @@ public class OutcomeTests
         Assert.True(LevelFixture.gd.isLock);
         Assert.True(LevelFixture.gd.isFail);
     }
+
+    [Fact]
+    public void Reports_after_the_win_panel_shows_leave_its_score_and_records_alone()
+    {
+        using var f = new LevelFixture();
+        f.Go();
+        f.WinAt(2);
+        var score = GameObject.Find("levelscore")!.GetComponent<Text>()!;
+        Assert.Equal("Score 598", score.text);
+        for (int i = 0; i < 180; i++)
+        {
+            LevelFixture.main.gameWin(false);
+            f.Frames(1);
+        }
+        Assert.Equal("Score 598", score.text);
+        Assert.Equal(598, PlayerPrefs.GetInt("levelScore_1"));
+    }
 }
