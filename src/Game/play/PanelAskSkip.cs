@@ -60,6 +60,13 @@ public sealed class PanelAskSkip : Behaviour
                     main.showComingSoon();
                     break;
                 }
+                // A next level that would not load is not paid for: the player stays, with every coin.
+                if (main is not null && !main.NextLevelLoads(out var why))
+                {
+                    Log.Error($"skip refused, no coins taken: {why}");
+                    SlideOut();
+                    break;
+                }
                 if (!Progress.TrySpend(Price))
                 {
                     SlideOut();
