@@ -19,7 +19,14 @@ public static class GameHost
         // A script may say where it starts and with which seed; the command line wins.
         if (o.Script is not null && File.Exists(o.Script))
         {
-            var (headerScene, headerSeed) = ScriptRunner.ReadHeader(File.ReadAllText(o.Script));
+            string text;
+            try { text = ScriptRunner.ReadScript(o.Script); }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return false;
+            }
+            var (headerScene, headerSeed) = ScriptRunner.ReadHeader(text);
             o.Scene ??= headerScene;
             o.Seed ??= headerSeed;
         }
@@ -91,7 +98,13 @@ public static class HeadlessHost
         if (o.Script is not null)
         {
             if (!File.Exists(o.Script)) { Console.Error.WriteLine($"no script file '{o.Script}'"); return 2; }
-            script = ScriptRunner.FromFile(o.Script);
+            try { script = ScriptRunner.FromFile(o.Script); }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                GameHost.Shutdown();
+                return 2;
+            }
         }
         int limit = o.Frames ?? (script is null ? DefaultFrames : int.MaxValue);
         for (int frame = 0; frame < limit; frame++)
