@@ -11,6 +11,15 @@ public static class GameHost
 
     public static FrameStats? Stats { get; private set; }
 
+    /// <summary>The saves could not be opened at all: this run plays from memory and keeps nothing.</summary>
+    public static bool SavesUnavailable { get; private set; }
+
+    /// <summary>Seconds of real time between two backups while progress keeps changing.</summary>
+    public const float BackupEvery = 3f;
+
+    // Real time of the last backup; below 0 until the first one, after a clean start.
+    static float backupAt = -1;
+
     public static HostOptions Options { get; private set; } = new();
 
     /// <summary>Starts from nothing, opens saves and logs, lets the game install itself, loads the first scene.</summary>
@@ -42,11 +51,14 @@ public static class GameHost
         var (w, h) = o.Window ?? (540, 960);
         Screen.SetSize(w, h);
         var dataDir = DataFolders.Data(o.DataDir);
+        SavesUnavailable = false;
+        backupAt = -1;
         try { PlayerPrefs.Open(OpenPrefs(dataDir)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"saves cannot be opened in {dataDir}: {e.Message}; playing without saving");
             PlayerPrefs.Open(new MemoryPrefStore());
+            SavesUnavailable = true;
         }
         Stats = o.Stats is null ? null : new FrameStats();
         EngineSystems.Install();
@@ -67,18 +79,24 @@ public static class GameHost
         Stats?.BeginFrame();
         Runtime.Frame(dt);
         Stats?.EndFrame();
-        // A start that ran two seconds without a fault is worth keeping as the backup.
-        if (Time.frameCount == 120 && Runtime.ExceptionCount == 0 && PlayerPrefs.Store is SqlitePrefStore sql)
+        if (PlayerPrefs.Store is not SqlitePrefStore sql) return;
+        // A start that ran two seconds without a fault is worth keeping as the backup; from then on the backup
+        // follows the progress every few seconds, so a store that breaks later loses seconds, not the session.
+        if (backupAt < 0)
         {
-            PlayerPrefs.Save();
-            sql.TakeBackup();
+            if (Time.frameCount != 120 || Runtime.ExceptionCount != 0) return;
         }
+        else if (!sql.ChangedSinceBackup || Time.unscaledTime - backupAt < BackupEvery) return;
+        PlayerPrefs.Save();
+        sql.TakeBackup();
+        backupAt = Time.unscaledTime;
     }
 
     public static void Shutdown()
     {
         if (Options.Stats is { } path) Stats?.Write(path);
         PlayerPrefs.Save();
+        if (backupAt >= 0 && PlayerPrefs.Store is SqlitePrefStore { ChangedSinceBackup: true } sql) sql.TakeBackup();
         PlayerPrefs.Store.Dispose();
         Log.Info("breadwinner stopped");
         Log.CloseFile();
