@@ -9,5 +9,6 @@ public static class GameBoot
     {
         ComponentTypes.Register(typeof(GameBoot).Assembly);
         ScriptRunner.StateProvider = static () => GameData.getInstance();
+        SaveNotice.Install();
     }
 }
