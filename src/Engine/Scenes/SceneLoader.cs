@@ -45,8 +45,14 @@ public static class SceneLoader
         return file.StartsWith(root, StringComparison.Ordinal) ? "assets" + file[root.Length..].Replace('\\', '/') : Path.GetFileName(file);
     }
 
-    /// <summary>Reads and checks a file into its plan, once.</summary>
-    internal static void Prepare(string file) => PlanFor(file, scene: true);
+    /// <summary>
+    /// Reads and checks a scene file into its plan, once, and builds it once more than the plan's checks reach (every
+    /// reference path resolved), so a scene that prepared without a fault also loads.
+    /// </summary>
+    internal static void Prepare(string file)
+    {
+        if (!PlanFor(file, scene: true).Built) BuildScene(file);
+    }
 
     /// <summary>Objects one file may create, its included prefabs counted in.</summary>
     public const int MaxObjects = 20000;
@@ -131,6 +137,7 @@ public static class SceneLoader
             var roots = new List<GameObject>(plan.Roots.Count);
             foreach (var o in plan.Roots) roots.Add(Instantiate(o, scope, null));
             scope.Resolve();
+            plan.Built = true;
             return roots;
         }
         catch (Exception e) when (e is not SceneFileException and not OutOfMemoryException)
@@ -170,6 +177,8 @@ public static class SceneLoader
         public readonly JsonDocument Doc = doc;
         public readonly List<ObjectPlan> Roots = new();
         public readonly HashSet<string> Names = new(StringComparer.Ordinal);
+        /// <summary>The file was built once without a fault.</summary>
+        public bool Built;
         /// <summary>Objects a build of the file makes, included prefabs counted in.</summary>
         public int ObjectCount;
         /// <summary>Names the file leaves to the file that includes it.</summary>
