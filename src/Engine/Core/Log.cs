@@ -16,6 +16,9 @@ public static class Log
     static string? filePath;
     static long dropped;
     static long retryAt;
+    // Lines from before a file was opened (settings read while the window opens): they go into the file first.
+    const int EarlyLimit = 64;
+    static readonly List<string> early = new();
     static readonly object gate = new();
 
     /// <summary>How long a refused log file is left alone before it is tried again.</summary>
@@ -59,7 +62,11 @@ public static class Log
     // Under the gate.
     static void ToFile(string line)
     {
-        if (filePath is null) return;
+        if (filePath is null)
+        {
+            if (early.Count < EarlyLimit) early.Add(line);
+            return;
+        }
         if (file is null)
         {
             if (Environment.TickCount64 < retryAt) { dropped++; return; }
@@ -120,7 +127,7 @@ public static class Log
 
     public static void Clear()
     {
-        lock (gate) { next = 0; count = 0; }
+        lock (gate) { next = 0; count = 0; early.Clear(); }
     }
 
     /// <summary>Opens (appending) the log file; failures leave the log in memory only.</summary>
@@ -142,6 +149,11 @@ public static class Log
             CloseLocked();
             file = w;
             filePath = path;
+            if (w is not null)
+            {
+                foreach (var line in early) ToFile(line);
+                early.Clear();
+            }
             // A file that cannot be opened now is tried again later, as after a full disk.
             if (w is null) retryAt = Environment.TickCount64 + RetryMs;
         }

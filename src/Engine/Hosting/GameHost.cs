@@ -69,6 +69,13 @@ public static class GameHost
             Console.Error.WriteLine($"no scene named '{first}'");
             return false;
         }
+        // There is nowhere to stay when the first scene will not load: say why and stop.
+        if (!SceneManager.CanLoad(first, out var error))
+        {
+            Log.Error($"scene '{first}' not loaded: {error}");
+            Console.Error.WriteLine($"scene '{first}' cannot be loaded: {error}");
+            return false;
+        }
         SceneManager.LoadScene(first);
         return true;
     }

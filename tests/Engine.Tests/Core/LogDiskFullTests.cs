@@ -45,6 +45,23 @@ public sealed class LogDiskFullTests
     }
 
     [Fact]
+    public void LinesFromBeforeTheFileOpenedGoIntoItFirst()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "breadwinner.log");
+        Log.CloseFile();
+        Log.Clear();
+        Log.Warn("window settings not read");
+        try
+        {
+            Log.OpenFile(path);
+            Log.Info("starting");
+        }
+        finally { Log.CloseFile(); }
+        Assert.Equal("warning: window settings not read\nstarting\n", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void AFolderInPlaceOfTheLogFileLeavesTheLogInMemory()
     {
         using var folder = new TempFolder();

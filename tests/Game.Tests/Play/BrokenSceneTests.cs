@@ -66,6 +66,9 @@ public sealed class BrokenSceneTests : IDisposable
     public void Dispose()
     {
         f.Dispose();
+        Resources.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
+        SceneLoader.ClearCache();
+        Const.Reload();
         try { Directory.Delete(assets, true); } catch (IOException) { }
     }
 }

@@ -85,7 +85,7 @@ public sealed class DataFuzzTests(ITestOutputHelper output) : GameTest, IDisposa
                 if (i % 200 == 199) SceneLoader.ClearCache();
             }
             report.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {perKind} mutations, {tally.Loaded} loaded, {tally.Refused} refused with the loader's error, {tally.Escaped.Count} escaped; " +
+                $"{name}: {perKind} mutations, {tally.Loaded} loaded, {tally.Refused} refused (the loader's error, or a file kept aside), {tally.Escaped.Count} escaped; " +
                 $"{clock.Elapsed.TotalSeconds:F1} s, slowest case {tally.SlowestMs:F0} ms"));
             escaped.AddRange(tally.Escaped);
         }
