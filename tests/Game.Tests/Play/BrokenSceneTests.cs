@@ -17,18 +17,11 @@ public sealed class BrokenSceneTests : IDisposable
             PlayerPrefs.SetInt("levelPassed", 1);
         });
         // The running level came from the shipped files; what it loads next comes from a copy with level 2 broken.
-        Copy(Resources.Root, assets);
+        FolderCopy.Into(Resources.Root, assets);
         File.WriteAllText(Path.Combine(assets, "scenes", "level2.json"), """{ "objects": [ { "prefab": "Stage" }, { "name": 5 } ] }""");
         Resources.SetRoot(assets);
         SceneLoader.ClearCache();
         f.Go();
-    }
-
-    static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class DataFuzzTests(ITestOutputHelper output) : GameTest, IDisposa
     {
         int perKind = int.TryParse(Environment.GetEnvironmentVariable("BREADWINNER_FUZZ"), CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 700;
         int seed = int.TryParse(Environment.GetEnvironmentVariable("BREADWINNER_FUZZ_SEED"), CultureInfo.InvariantCulture, out int s) ? s : 20261;
-        Copy(AssetsRoot, assets);
+        FolderCopy.Into(AssetsRoot, assets);
         Resources.SetRoot(assets);
         SceneLoader.ClearCache();
         ComponentTypes.Register(typeof(GameBoot).Assembly);
@@ -217,13 +217,6 @@ public sealed class DataFuzzTests(ITestOutputHelper output) : GameTest, IDisposa
         var swapped = text[..(colon + 1)] + " " + hostile[rng.Next(hostile.Length)] + text[Math.Min(end, text.Length)..];
         b.Clear();
         b.AddRange(Encoding.UTF8.GetBytes(swapped));
-    }
-
-    static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     public void Dispose()
