@@ -71,7 +71,8 @@ public static class DesktopHost
             if (o.Script is not null)
             {
                 if (!File.Exists(o.Script)) { Console.Error.WriteLine($"no script file '{o.Script}'"); GameHost.Shutdown(); return 2; }
-                script = ScriptRunner.FromFile(o.Script);
+                try { script = ScriptRunner.FromFile(o.Script); }
+                catch (IOException e) { Console.Error.WriteLine(e.Message); GameHost.Shutdown(); return 2; }
             }
             Loop(o, script, window, ref box, p.Renderer, p.Audio, new DeviceInput());
             if (o.Screenshot is { } shot)

@@ -68,4 +68,41 @@ public class ConstTests : GameTest
             Assert.Equal("", Const.STORE_URL);
         });
     }
+
+    [Theory]
+    [InlineData("\"LEADER_BOARD_ID\": \"board\\uD800\"", "LEADER_BOARD_ID is not readable text")]
+    [InlineData("\"LEADER_BOARD_ID\": \"board\u00FF\"", "LEADER_BOARD_ID is not readable text")]
+    public void A_value_that_is_not_text_loses_only_itself(string badValue, string logged)
+    {
+        // \u00FF stands for one raw byte 0xFF, which no UTF-8 text holds.
+        var json = "{ " + badValue + ", \"appid\": 7, \"AD_APP_ID\": \"ads\" }";
+        var bytes = System.Text.Encoding.Latin1.GetBytes(json);
+        var root = Directory.CreateTempSubdirectory("bw-settings").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root, "settings.json"), bytes);
+            Resources.SetRoot(root);
+            Const.Reload();
+            Assert.True(Log.Contains(logged));
+            Assert.Equal("", Const.LEADER_BOARD_ID);
+            Assert.Equal(7, Const.appid);
+            Assert.Equal("ads", Const.AD_APP_ID);
+        }
+        finally
+        {
+            Resources.SetRoot(AssetsRoot);
+            Const.Reload();
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void A_huge_settings_file_is_refused_unread()
+    {
+        WithSettings("{ \"appid\": 7, \"pad\": \"" + new string('x', 100_000) + "\" }", () =>
+        {
+            Assert.True(Log.Contains("settings.json is larger than 64 KiB"));
+            Assert.Equal(0, Const.appid);
+        });
+    }
 }

@@ -179,6 +179,17 @@ public static partial class Resources
             Log.Warn($"missing text file: {path}");
             return null;
         }
-        return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+        byte[] bytes;
+        try { bytes = DataFile.Read(file, DataFile.TextLimit); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"text file {path} not read: {e.Message}");
+            return null;
+        }
+        // A stray byte costs one character of the text, not the whole file.
+        if (DataFile.InvalidUtf8(bytes) is { } at) Log.Warn($"text file {path}: {at}: not UTF-8 text; such bytes read as \uFFFD");
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        return new TextAsset(Path.GetFileNameWithoutExtension(file), System.Text.Encoding.UTF8.GetString(span));
     }
 }

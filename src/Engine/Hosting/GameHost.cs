@@ -14,6 +14,15 @@ public static class GameHost
 
     public static FrameStats? Stats { get; private set; }
 
+    /// <summary>The saves could not be opened at all: this run plays from memory and keeps nothing.</summary>
+    public static bool SavesUnavailable { get; private set; }
+
+    /// <summary>Seconds of real time between two backups while progress keeps changing.</summary>
+    public const float BackupEvery = 3f;
+
+    // Real time of the last backup; below 0 until the first one, after a clean start.
+    static float backupAt = -1;
+
     public static HostOptions Options { get; private set; } = new();
 
     /// <summary>Starts from nothing, opens saves and logs, lets the game install itself, loads the first scene.</summary>
@@ -24,7 +33,14 @@ public static class GameHost
         // A script may say where it starts and with which seed; the command line wins.
         if (o.Script is not null && File.Exists(o.Script))
         {
-            var (headerScene, headerSeed) = ScriptRunner.ReadHeader(File.ReadAllText(o.Script));
+            string text;
+            try { text = ScriptRunner.ReadScript(o.Script); }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return false;
+            }
+            var (headerScene, headerSeed) = ScriptRunner.ReadHeader(text);
             o.Scene ??= headerScene;
             o.Seed ??= headerSeed;
         }
@@ -42,11 +58,14 @@ public static class GameHost
         var (w, h) = o.Window ?? (profile.WindowWidth, profile.WindowHeight);
         Screen.SetSize(w, h);
         var dataDir = DataFolders.Data(o.DataDir);
+        SavesUnavailable = false;
+        backupAt = -1;
         try { PlayerPrefs.Open(OpenPrefs(dataDir)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"saves cannot be opened in {dataDir}: {e.Message}; playing without saving");
             PlayerPrefs.Open(new MemoryPrefStore());
+            SavesUnavailable = true;
         }
         Stats = o.Stats is null ? null : new FrameStats();
         EngineSystems.Install();
@@ -55,6 +74,13 @@ public static class GameHost
         if (!SceneManager.Exists(first))
         {
             Console.Error.WriteLine($"no scene named '{first}'");
+            return false;
+        }
+        // There is nowhere to stay when the first scene will not load: say why and stop.
+        if (!SceneManager.CanLoad(first, out var error))
+        {
+            Log.Error($"scene '{first}' not loaded: {error}");
+            Console.Error.WriteLine($"scene '{first}' cannot be loaded: {error}");
             return false;
         }
         SceneManager.LoadScene(first);
@@ -67,18 +93,24 @@ public static class GameHost
         Stats?.BeginFrame();
         Runtime.Frame(dt);
         Stats?.EndFrame();
-        // A start that ran two seconds without a fault is worth keeping as the backup.
-        if (Time.frameCount == 120 && Runtime.ExceptionCount == 0 && PlayerPrefs.Store is SqlitePrefStore sql)
+        if (PlayerPrefs.Store is not SqlitePrefStore sql) return;
+        // A start that ran two seconds without a fault is worth keeping as the backup; from then on the backup
+        // follows the progress every few seconds, so a store that breaks later loses seconds, not the session.
+        if (backupAt < 0)
         {
-            PlayerPrefs.Save();
-            sql.TakeBackup();
+            if (Time.frameCount != 120 || Runtime.ExceptionCount != 0) return;
         }
+        else if (!sql.ChangedSinceBackup || Time.unscaledTime - backupAt < BackupEvery) return;
+        PlayerPrefs.Save();
+        sql.TakeBackup();
+        backupAt = Time.unscaledTime;
     }
 
     public static void Shutdown()
     {
         if (Options.Stats is { } path) Stats?.Write(path);
         PlayerPrefs.Save();
+        if (backupAt >= 0 && PlayerPrefs.Store is SqlitePrefStore { ChangedSinceBackup: true } sql) sql.TakeBackup();
         PlayerPrefs.Store.Dispose();
         Log.Info($"{Profile?.Name} stopped");
         Log.CloseFile();
@@ -98,7 +130,13 @@ public static class HeadlessHost
         if (o.Script is not null)
         {
             if (!File.Exists(o.Script)) { Console.Error.WriteLine($"no script file '{o.Script}'"); return 2; }
-            script = ScriptRunner.FromFile(o.Script);
+            try { script = ScriptRunner.FromFile(o.Script); }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                GameHost.Shutdown();
+                return 2;
+            }
         }
         int limit = o.Frames ?? (script is null ? DefaultFrames : int.MaxValue);
         for (int frame = 0; frame < limit; frame++)

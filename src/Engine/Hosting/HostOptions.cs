@@ -60,7 +60,11 @@ public sealed class HostOptions
                 case "--headless": o.Headless = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--script": o.Script = Next(); break;
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    // An empty value would quietly mean the player's own folder.
+                    if (o.DataDir is { } d && string.IsNullOrWhiteSpace(d)) o.Error = "--data-dir needs a folder, not an empty text";
+                    break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--stats": o.Stats = Next(); break;
                 case "--fullscreen": o.Fullscreen = true; break;

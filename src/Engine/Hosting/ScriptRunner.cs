@@ -40,7 +40,21 @@ public sealed partial class ScriptRunner
         }
     }
 
-    public static ScriptRunner FromFile(string path) => new(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>
+    /// The script in the file; <see cref="IOException"/> (with a message for the player) when it is unreadable, larger
+    /// than <see cref="DataFile.TextLimit"/> (an endless device, a wrong file) or not UTF-8 text.
+    /// </summary>
+    public static ScriptRunner FromFile(string path) => new(ReadScript(path), Path.GetFileName(path));
+
+    /// <summary>The text of a script file, within the size limit.</summary>
+    public static string ReadScript(string path)
+    {
+        try { return DataFile.ReadText(path, DataFile.TextLimit); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"script '{path}' not read: {e.Message}", e);
+        }
+    }
 
     /// <summary>
     /// What a script's first comment lines say about its run: "# scene NAME" (where it starts) and "# seed N".

@@ -39,8 +39,9 @@ internal static class PrefFiles
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.broken-{stamp}";
-        for (int n = 2; File.Exists(target) || HasCompanions(target); n++) target = $"{path}.broken-{stamp}-{n}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target) || HasCompanions(target); n++) target = $"{path}.broken-{stamp}-{n}";
         if (File.Exists(path)) File.Move(path, target);
+        else if (Directory.Exists(path)) Directory.Move(path, target);
         foreach (var c in companions) if (File.Exists(path + c)) File.Move(path + c, target + c);
         return target;
     }
@@ -65,14 +66,23 @@ internal static class PrefFiles
     {
         string temp = path + ".restoring";
         Delete(temp);
-        using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
-        using (var to = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+        try
         {
-            from.CopyTo(to);
-            to.Flush(flushToDisk: true);
+            using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var to = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                from.CopyTo(to);
+                to.Flush(flushToDisk: true);
+            }
+            Delete(path);
+            File.Move(temp, path);
         }
-        Delete(path);
-        File.Move(temp, path);
+        finally
+        {
+            // A restore that failed half-way leaves nothing of itself behind.
+            try { Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     static void Execute(SqliteConnection conn, string sql)

@@ -14,4 +14,7 @@ public enum PrefStoreStart
 
     /// <summary>The database was broken and no usable backup existed: it was kept aside and the store starts empty.</summary>
     StartedEmpty,
+
+    /// <summary>The folder cannot be written: the saves were read from a copy, and nothing will be saved.</summary>
+    ReadOnly,
 }

@@ -6,7 +6,8 @@ namespace Breadwinner.Engine;
 /// Preferences in one SQLite database, <c>prefs.db</c> in the data folder, one row per key, WAL journal,
 /// synchronous FULL: a commit that returned true survives a crash or a kill, and one cut short leaves the
 /// state before it. <see cref="Open"/> checks the file; a broken one is kept aside under a new name, logged,
-/// and the backup <c>prefs.backup.db</c> (written by <see cref="TakeBackup"/>) takes its place.
+/// and the backup <c>prefs.backup.db</c> (written by <see cref="TakeBackup"/>), else the generation before it,
+/// <c>prefs.backup.1.db</c>, takes its place. A folder that can be read but not written gives a read-only store.
 /// </summary>
 public sealed class SqlitePrefStore : IPrefStore
 {
@@ -15,6 +16,9 @@ public sealed class SqlitePrefStore : IPrefStore
 
     /// <summary>The backup's file name in the data folder.</summary>
     public const string BackupFileName = "prefs.backup.db";
+
+    /// <summary>The backup before the newest one.</summary>
+    public const string OlderBackupFileName = "prefs.backup.1.db";
 
     internal const long KindInt = 1;
     internal const long KindText = 2;
@@ -27,15 +31,21 @@ public sealed class SqlitePrefStore : IPrefStore
     IReadOnlyDictionary<string, PrefValue>? loadedAtOpen;
     bool failing;
 
-    SqlitePrefStore(string folder, SqliteConnection connection, IReadOnlyDictionary<string, PrefValue> rows, PrefStoreStart start, string? keptAside)
+    SqlitePrefStore(string folder, SqliteConnection? connection, IReadOnlyDictionary<string, PrefValue> rows, PrefStoreStart start, string? keptAside)
     {
         Folder = folder;
         this.connection = connection;
         loadedAtOpen = rows;
         Start = start;
         KeptAside = keptAside;
-        Prepare(connection);
+        if (connection is not null) Prepare(connection);
     }
+
+    /// <summary>The saves could be read but not written: commits are refused and nothing on disk is ever changed.</summary>
+    public bool IsReadOnly => Start == PrefStoreStart.ReadOnly;
+
+    /// <summary>Commits went through since the last backup.</summary>
+    public bool ChangedSinceBackup { get; private set; }
 
     /// <summary>The folder holding the database and its backup.</summary>
     public string Folder { get; }
@@ -62,11 +72,18 @@ public sealed class SqlitePrefStore : IPrefStore
     public static SqlitePrefStore Open(string folder)
     {
         folder = Path.GetFullPath(folder);
+        IOException refused;
         try { return OpenIn(folder); }
         catch (UnauthorizedAccessException e)
         {
-            throw new IOException($"preferences: {folder} is not writable: {e.Message}", e);
+            refused = new IOException($"preferences: {folder} is not writable: {e.Message}", e);
         }
+        catch (IOException e)
+        {
+            refused = e;
+        }
+        // Saves that cannot be written may still be read: the player keeps them on screen, and nothing is overwritten.
+        return ReadOnlyFrom(folder, refused) ?? throw refused;
     }
 
     static SqlitePrefStore OpenIn(string folder)
@@ -75,6 +92,13 @@ public sealed class SqlitePrefStore : IPrefStore
         string path = Path.Combine(folder, FileName);
         string backup = Path.Combine(folder, BackupFileName);
 
+        if (Directory.Exists(path))
+        {
+            string folderAside = PrefFiles.KeepAside(path);
+            Log.Warn($"preferences: {path} is a folder; kept aside as {Path.GetFileName(folderAside)}");
+            if (BackupsOf(folder).Count > 0) return FromBackup(folder, path, folderAside);
+            return Created(folder, path, PrefStoreStart.StartedEmpty, folderAside);
+        }
         if (!File.Exists(path))
         {
             if (PrefFiles.HasCompanions(path))
@@ -83,7 +107,7 @@ public sealed class SqlitePrefStore : IPrefStore
                 Log.Warn($"preferences: journal files without {FileName} kept aside as {Path.GetFileName(stray)}");
             }
             // A backup is only ever taken of an existing database, so this one went missing.
-            if (File.Exists(backup))
+            if (BackupsOf(folder).Count > 0)
             {
                 Log.Warn($"preferences: {path} is missing");
                 return FromBackup(folder, path, null);
@@ -96,25 +120,88 @@ public sealed class SqlitePrefStore : IPrefStore
 
         string aside = PrefFiles.KeepAside(path);
         Log.Warn($"preferences: {path} is broken ({problem}); kept aside as {Path.GetFileName(aside)}");
-        if (File.Exists(backup)) return FromBackup(folder, path, aside);
+        if (BackupsOf(folder).Count > 0) return FromBackup(folder, path, aside);
         Log.Warn("preferences: no backup to continue from; starting from empty preferences");
         return Created(folder, path, PrefStoreStart.StartedEmpty, aside);
     }
 
+    /// <summary>The backups there are, newest first.</summary>
+    static List<string> BackupsOf(string folder)
+    {
+        var list = new List<string>(2);
+        foreach (var name in new[] { BackupFileName, OlderBackupFileName })
+            if (File.Exists(Path.Combine(folder, name))) list.Add(Path.Combine(folder, name));
+        return list;
+    }
+
     static SqlitePrefStore FromBackup(string folder, string path, string? aside)
     {
-        string backup = Path.Combine(folder, BackupFileName);
-        PrefFiles.CopyInto(backup, path);
-        var conn = Connect(path, out var rows, out var problem);
-        if (conn is not null)
+        foreach (var backup in BackupsOf(folder))
         {
-            Log.Warn($"preferences: continuing from the backup {BackupFileName} ({rows!.Count} keys)");
-            return new SqlitePrefStore(folder, conn, rows, PrefStoreStart.RestoredFromBackup, aside);
+            PrefFiles.CopyInto(backup, path);
+            var conn = Connect(path, out var rows, out var problem);
+            if (conn is not null)
+            {
+                Log.Warn($"preferences: continuing from the backup {Path.GetFileName(backup)} ({rows!.Count} keys)");
+                return new SqlitePrefStore(folder, conn, rows, PrefStoreStart.RestoredFromBackup, aside);
+            }
+            PrefFiles.Delete(path);
+            string backupAside = PrefFiles.KeepAside(backup);
+            aside ??= backupAside;
+            Log.Warn($"preferences: the backup is broken too: {Path.GetFileName(backup)} ({problem}); kept aside as {Path.GetFileName(backupAside)}");
         }
-        PrefFiles.Delete(path);
-        string backupAside = PrefFiles.KeepAside(backup);
-        Log.Warn($"preferences: the backup is broken too ({problem}); kept aside as {Path.GetFileName(backupAside)}; starting from empty preferences");
-        return Created(folder, path, PrefStoreStart.StartedEmpty, aside ?? backupAside);
+        Log.Warn("preferences: no sound backup left; starting from empty preferences");
+        return Created(folder, path, PrefStoreStart.StartedEmpty, aside);
+    }
+
+    /// <summary>
+    /// The rows of the saves (or of their newest sound backup) read from a copy in a temporary folder, since SQLite
+    /// cannot open a WAL database where it may not write its index; null when there is nothing to read.
+    /// </summary>
+    static SqlitePrefStore? ReadOnlyFrom(string folder, IOException refused)
+    {
+        string path = Path.Combine(folder, FileName);
+        var candidates = new List<string>();
+        if (File.Exists(path)) candidates.Add(path);
+        candidates.AddRange(BackupsOf(folder));
+        if (candidates.Count == 0) return null;
+        string scratch = Path.Combine(Path.GetTempPath(), "breadwinner-saves-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            string copy = Path.Combine(scratch, FileName);
+            foreach (var source in candidates)
+            {
+                PrefFiles.Delete(copy);
+                File.Copy(source, copy);
+                // Commits still in the journal belong to the saves.
+                if (source == path && File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
+                SqliteConnection? conn;
+                Dictionary<string, PrefValue>? rows;
+                string? problem;
+                try { conn = Connect(copy, out rows, out problem); }
+                catch (IOException) { continue; }
+                if (conn is null)
+                {
+                    Log.Warn($"preferences: {Path.GetFileName(source)} is broken ({problem}) and cannot be kept aside here");
+                    continue;
+                }
+                conn.Dispose();
+                Log.Warn($"preferences: {folder} cannot be written ({refused.Message}); showing the saves of {Path.GetFileName(source)} read-only, nothing will be saved");
+                return new SqlitePrefStore(folder, null, rows!, PrefStoreStart.ReadOnly, null);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"preferences: the saves in {folder} cannot be read either: {e.Message}");
+            return null;
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     static SqlitePrefStore Created(string folder, string path, PrefStoreStart start, string? aside)
@@ -237,6 +324,8 @@ public sealed class SqlitePrefStore : IPrefStore
     /// <summary>Everything the store holds (the rows read when it was opened, on the first call).</summary>
     public IReadOnlyDictionary<string, PrefValue> LoadAll()
     {
+        // Read-only saves were read from a copy once; the files are not opened again.
+        if (IsReadOnly) return loadedAtOpen!;
         if (loadedAtOpen is { } first)
         {
             loadedAtOpen = null;
@@ -259,6 +348,7 @@ public sealed class SqlitePrefStore : IPrefStore
     public bool Commit(IReadOnlyList<PrefChange> changes)
     {
         if (changes.Count == 0) return true;
+        if (IsReadOnly) return false;
         if (connection is null && !Reconnect()) return false;
         SqliteTransaction? tx = null;
         try
@@ -286,6 +376,7 @@ public sealed class SqlitePrefStore : IPrefStore
             tx.Commit();
             tx.Dispose();
             failing = false;
+            ChangedSinceBackup = true;
             return true;
         }
         catch (Exception e)
@@ -300,12 +391,15 @@ public sealed class SqlitePrefStore : IPrefStore
     }
 
     /// <summary>
-    /// Writes a consistent copy of the database to <c>prefs.backup.db</c>, through a temporary file renamed
-    /// into place, so the previous backup stays whole until the new one is. The host calls it once the first
-    /// frames of a session ran cleanly. False, with a log line, when the copy could not be made.
+    /// Writes a consistent copy of the database to <c>prefs.backup.db</c> while it stays open, through a temporary
+    /// file that must pass the integrity check before it is renamed into place; the backup it replaces becomes
+    /// <c>prefs.backup.1.db</c>, so two generations are kept and one is whole at every moment. The host calls it once
+    /// the first frames of a session ran cleanly, then every few seconds while progress changes, and at the end.
+    /// False, with a log line, when the copy could not be made.
     /// </summary>
     public bool TakeBackup()
     {
+        if (IsReadOnly) return false;
         if (connection is null && !Reconnect()) return false;
         string temp = BackupPath + ".tmp";
         try
@@ -317,8 +411,12 @@ public sealed class SqlitePrefStore : IPrefStore
                 connection!.BackupDatabase(dest);
                 // A single self-contained file: nothing of the copy may live in a journal beside it.
                 Scalar(dest, "PRAGMA journal_mode=DELETE");
+                // A copy of a store gone bad must not push out the last good generation.
+                if (Check(dest) is { } problem) throw new IOException("the copy fails its check: " + problem);
             }
+            if (File.Exists(BackupPath)) File.Move(BackupPath, Path.Combine(Folder, OlderBackupFileName), overwrite: true);
             File.Move(temp, BackupPath, overwrite: true);
+            ChangedSinceBackup = false;
             return true;
         }
         catch (Exception e)

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 
 namespace Breadwinner.Engine;
@@ -14,7 +15,7 @@ namespace Breadwinner.Engine;
 public sealed class ParticleEffect : Component, IDrawListed
 {
     /// <summary>Particles released at once when the effect plays.</summary>
-    public int count = 30;
+    [Range(0, MaxParticles)] public int count = 30;
     /// <summary>Particles per second released while the effect emits (0: the burst only).</summary>
     public float rate;
     /// <summary>Seconds the stream lasts (with <see cref="rate"/>); a looping effect starts it again.</summary>
@@ -54,7 +55,10 @@ public sealed class ParticleEffect : Component, IDrawListed
     public bool worldSpace = true;
     public int sortingOrder;
     /// <summary>Room for this many particles at once (0: enough for the burst plus the stream).</summary>
-    public int maxParticles;
+    [Range(0, MaxParticles)] public int maxParticles;
+
+    /// <summary>The most particles one effect holds, whatever its rate and lifetime say.</summary>
+    public const int MaxParticles = 10000;
 
     Vector3[] positions = [];
     Vector2[] velocities = [];
@@ -203,9 +207,10 @@ public sealed class ParticleEffect : Component, IDrawListed
 
     void EnsureCapacity()
     {
-        int need = maxParticles > 0
+        float want = maxParticles > 0
             ? maxParticles
-            : Math.Max(1, count + (int)MathF.Ceiling(rate * MathF.Max(lifetime.X, lifetime.Y)) + 1);
+            : MathF.Max(1, count + MathF.Ceiling(MathF.Max(0, rate) * MathF.Max(lifetime.X, lifetime.Y)) + 1);
+        int need = float.IsNaN(want) ? 1 : (int)MathF.Min(want, MaxParticles);
         if (positions.Length >= need) return;
         Array.Resize(ref positions, need);
         Array.Resize(ref velocities, need);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Numerics;
@@ -16,6 +17,8 @@ internal readonly struct Place(string file, string? obj, string? component = nul
 {
     public Place Comp(string c) => new(file, obj, c, null);
     public Place Field(string f) => new(file, obj, component, f);
+    /// <summary>A member of the plain object at this place ("states[0].frames").</summary>
+    public Place Member(string f) => new(file, obj, component, field is null ? f : index >= 0 ? $"{field}[{index}].{f}" : $"{field}.{f}");
     public Place Index(int i) => new(file, obj, component, field is null ? null : index >= 0 ? $"{field}[{index}]" : field, i);
 
     public override string ToString()
@@ -39,6 +42,51 @@ internal static class FieldBinder
         public required Type Type;
         public required Action<object, object?> Set;
         public required Func<object, object?> Get;
+        /// <summary>The member is declared nullable (or its nullability is unknown).</summary>
+        public bool AcceptsNull = true;
+        /// <summary>The entries of a list or array member may be null.</summary>
+        public bool EntriesAcceptNull = true;
+        /// <summary>The least and most a number may be, when the member declares a <see cref="RangeAttribute"/>.</summary>
+        public RangeAttribute? Range;
+    }
+
+    static readonly NullabilityInfoContext nullability = new();
+
+    static Member Annotated(Member m, Func<NullabilityInfo> read, MemberInfo member)
+    {
+        NullabilityInfo info;
+        // The context is not safe to share between threads, and members are found from the boot thread too.
+        lock (nullability) info = read();
+        m.AcceptsNull = info.WriteState != NullabilityState.NotNull;
+        var entry = info.ElementType ?? (info.GenericTypeArguments.Length == 1 ? info.GenericTypeArguments[0] : null);
+        m.EntriesAcceptNull = entry is null || entry.ReadState != NullabilityState.NotNull;
+        m.Range = member.GetCustomAttribute<RangeAttribute>();
+        return m;
+    }
+
+    /// <summary>
+    /// Refuses what the member's declaration rules out: null where it is not nullable, a null entry in a list of
+    /// non-nullable entries, a number outside its declared range.
+    /// </summary>
+    public static void Check(Member m, object? value, Place where)
+    {
+        if (value is null)
+        {
+            if (!m.AcceptsNull) throw new SceneFileException($"{where}: needs a value, not null");
+            return;
+        }
+        if (!m.EntriesAcceptNull && value is IList list)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is null) throw new SceneFileException($"{where.Index(i)}: needs a value, not null or an empty name");
+        }
+        if (m.Range is { } r && value is IConvertible n && value is not string && value is not bool)
+        {
+            double d = n.ToDouble(CultureInfo.InvariantCulture);
+            double lo = System.Convert.ToDouble(r.Minimum, CultureInfo.InvariantCulture), hi = System.Convert.ToDouble(r.Maximum, CultureInfo.InvariantCulture);
+            if (d < lo || d > hi)
+                throw new SceneFileException(string.Create(CultureInfo.InvariantCulture, $"{where}: {d} is outside {lo} … {hi}"));
+        }
     }
 
     static readonly ConcurrentDictionary<(Type, string), Member?> members = new();
@@ -56,7 +104,7 @@ internal static class FieldBinder
             var target = Expression.Field(Expression.Convert(obj, type), f);
             var set = Expression.Lambda<Action<object, object?>>(Expression.Assign(target, Expression.Convert(val, f.FieldType)), obj, val).Compile();
             var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(target, typeof(object)), obj).Compile();
-            return new Member { Name = name, Type = f.FieldType, Set = set, Get = get };
+            return Annotated(new Member { Name = name, Type = f.FieldType, Set = set, Get = get }, () => nullability.Create(f), f);
         }
         var p = type.GetProperty(name, flags);
         if (p is not null && p.CanWrite && p.SetMethod!.IsPublic)
@@ -64,7 +112,7 @@ internal static class FieldBinder
             var target = Expression.Property(Expression.Convert(obj, type), p);
             var set = Expression.Lambda<Action<object, object?>>(Expression.Assign(target, Expression.Convert(val, p.PropertyType)), obj, val).Compile();
             var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(target, typeof(object)), obj).Compile();
-            return new Member { Name = name, Type = p.PropertyType, Set = set, Get = get };
+            return Annotated(new Member { Name = name, Type = p.PropertyType, Set = set, Get = get }, () => nullability.Create(p), p);
         }
         return null;
     }
@@ -156,10 +204,13 @@ internal static class FieldBinder
         foreach (var prop in obj.EnumerateObject())
         {
             if (prop.Name == "type") continue;
+            var at = where.Member(prop.Name);
             var m = Find(inst.GetType(), prop.Name)
-                ?? throw new SceneFileException($"{where.Field(prop.Name)}: {inst.GetType().Name} has no public field of that name");
-            var value = Convert(prop.Value, m.Type, where.Field(prop.Name), inst, m, pending, out bool deferred);
-            if (!deferred) m.Set(inst, value);
+                ?? throw new SceneFileException($"{at}: {inst.GetType().Name} has no public field of that name");
+            var value = Convert(prop.Value, m.Type, at, inst, m, pending, out bool deferred);
+            if (deferred) continue;
+            Check(m, value, at);
+            m.Set(inst, value);
         }
     }
 

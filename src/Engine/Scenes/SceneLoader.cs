@@ -46,8 +46,20 @@ public static class SceneLoader
         return file.StartsWith(root, StringComparison.Ordinal) ? "assets" + file[root.Length..].Replace('\\', '/') : Path.GetFileName(file);
     }
 
-    /// <summary>Reads and checks a file into its plan, once.</summary>
-    internal static void Prepare(string file) => PlanFor(file, scene: true);
+    /// <summary>
+    /// Reads and checks a scene file into its plan, once, and builds it once more than the plan's checks reach (every
+    /// reference path resolved), so a scene that prepared without a fault also loads.
+    /// </summary>
+    internal static void Prepare(string file)
+    {
+        if (!PlanFor(file, scene: true).Built) BuildScene(file);
+    }
+
+    /// <summary>Objects one file may create, its included prefabs counted in.</summary>
+    public const int MaxObjects = 20000;
+
+    // Files being planned on this thread: a prefab that includes itself, however indirectly, is refused.
+    [ThreadStatic] static HashSet<string>? planning;
 
     static FilePlan PlanFor(string file, bool scene)
     {
@@ -55,10 +67,28 @@ public static class SceneLoader
         {
             if (plans.TryGetValue(file, out var p)) return p;
         }
+        planning ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!planning.Add(file)) throw new SceneFileException($"{Rel(file)}: includes itself");
+        try { return Plan(file, scene); }
+        catch (Exception e) when (e is not SceneFileException and not OutOfMemoryException and not InsufficientExecutionStackException)
+        {
+            // Whatever slipped past the checks below is still a fault of this file.
+            throw new SceneFileException($"{Rel(file)}: {e.Message}");
+        }
+        finally { planning.Remove(file); }
+    }
+
+    static FilePlan Plan(string file, bool scene)
+    {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllBytes(file), JsonOptions); }
+        try
+        {
+            var bytes = DataFile.Read(file, DataFile.SceneLimit);
+            if (DataFile.InvalidUtf8(bytes) is { } at) throw new SceneFileException($"{Rel(file)}: {at}: not UTF-8 text");
+            doc = JsonDocument.Parse(bytes, JsonOptions);
+        }
         catch (JsonException e) { throw new SceneFileException($"{Rel(file)}: line {e.LineNumber + 1}: {e.Message}"); }
-        catch (IOException e) { throw new SceneFileException($"{Rel(file)}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new SceneFileException($"{Rel(file)}: {e.Message}"); }
         var plan = new FilePlan(Rel(file), doc);
         var root = doc.RootElement;
         if (scene)
@@ -101,6 +131,8 @@ public static class SceneLoader
         // Check every reference and every method named in data now, so a misspelt name fails when the file is read.
         plan.CheckReferences();
         plan.CheckWiring();
+        if (plan.ObjectCount > MaxObjects)
+            throw new SceneFileException($"{plan.File}: makes {plan.ObjectCount} objects, more than the {MaxObjects} a file may make");
         lock (plans) plans[file] = plan;
         return plan;
     }
@@ -112,11 +144,19 @@ public static class SceneLoader
     public static List<GameObject> BuildScene(string file)
     {
         var plan = PlanFor(file, scene: true);
-        var scope = new Scope(plan.File);
-        var roots = new List<GameObject>(plan.Roots.Count);
-        foreach (var o in plan.Roots) roots.Add(Instantiate(o, scope, null));
-        scope.Resolve();
-        return roots;
+        try
+        {
+            var scope = new Scope(plan.File);
+            var roots = new List<GameObject>(plan.Roots.Count);
+            foreach (var o in plan.Roots) roots.Add(Instantiate(o, scope, null));
+            scope.Resolve();
+            plan.Built = true;
+            return roots;
+        }
+        catch (Exception e) when (e is not SceneFileException and not OutOfMemoryException)
+        {
+            throw new SceneFileException($"{plan.File}: {e.Message}");
+        }
     }
 
     /// <summary>Reads and checks a prefab file (every type, field, reference and named method) without building it.</summary>
@@ -128,10 +168,17 @@ public static class SceneLoader
         var plan = PlanFor(file, scene: false);
         if (plan.Expects.Count > 0)
             throw new SceneFileException($"{plan.File}: made to be included; it expects '{string.Join("', '", plan.Expects)}' from the file that includes it");
-        var scope = new Scope(plan.File);
-        var go = Instantiate(plan.Roots[0], scope, null);
-        scope.Resolve();
-        return go;
+        try
+        {
+            var scope = new Scope(plan.File);
+            var go = Instantiate(plan.Roots[0], scope, null);
+            scope.Resolve();
+            return go;
+        }
+        catch (Exception e) when (e is not SceneFileException and not OutOfMemoryException)
+        {
+            throw new SceneFileException($"{plan.File}: {e.Message}");
+        }
     }
 
     // ---- plans ---------------------------------------------------------------------
@@ -143,6 +190,10 @@ public static class SceneLoader
         public readonly JsonDocument Doc = doc;
         public readonly List<ObjectPlan> Roots = new();
         public readonly HashSet<string> Names = new(StringComparer.Ordinal);
+        /// <summary>The file was built once without a fault.</summary>
+        public bool Built;
+        /// <summary>Objects a build of the file makes, included prefabs counted in.</summary>
+        public int ObjectCount;
         /// <summary>Names the file leaves to the file that includes it.</summary>
         public readonly HashSet<string> Expects = new(StringComparer.Ordinal);
         /// <summary>Names that included prefabs expect from this file.</summary>
@@ -298,11 +349,18 @@ public static class SceneLoader
         bool isPrefabRoot = file.PlanningRoot;
         file.PlanningRoot = false;
         var plan = new ObjectPlan();
+        // Checked before anything is counted, so a runaway file stops here.
+        if (++file.ObjectCount > MaxObjects)
+            throw new SceneFileException($"{file.File}: more than the {MaxObjects} objects a file may make");
         if (o.TryGetProperty("prefab", out var prefabName))
         {
-            var pname = prefabName.GetString() ?? "";
+            if (prefabName.ValueKind != JsonValueKind.String || prefabName.GetString() is not { Length: > 0 } pname)
+                throw new SceneFileException($"{file.File}: \"prefab\" must be the name of a prefab, not {prefabName.ValueKind}");
             plan.PrefabFile = Prefabs.FileFor(pname) ?? throw new SceneFileException($"{file.File}: prefab '{pname}' not found");
             var inner = PlanFor(plan.PrefabFile, scene: false);
+            file.ObjectCount += inner.ObjectCount - 1;
+            if (file.ObjectCount > MaxObjects)
+                throw new SceneFileException($"{file.File}: prefab '{pname}': more than the {MaxObjects} objects a file may make");
             plan.Name = inner.Roots[0].Name;
             foreach (var n in inner.Names) file.Names.Add(n);
             var at = new Place(file.File, pname);
@@ -311,7 +369,12 @@ public static class SceneLoader
             foreach (var w in inner.Wires)
                 if (w.target is not null && inner.Expects.Contains(w.target.Split('/', 2)[0])) file.Wires.Add(w);
         }
-        if (o.TryGetProperty("name", out var nm)) plan.Name = nm.GetString() ?? "GameObject";
+        if (o.TryGetProperty("name", out var nm))
+        {
+            if (nm.ValueKind != JsonValueKind.String)
+                throw new SceneFileException($"{new Place(file.File, plan.Name)}: \"name\" must be a text, not {nm.ValueKind}");
+            plan.Name = nm.GetString()!;
+        }
         plan.IsRect = o.TryGetProperty("rect", out _);
         var where = new Place(file.File, plan.Name);
         plan.Where = where;
@@ -353,12 +416,19 @@ public static class SceneLoader
                         throw new SceneFileException($"{where}: unknown key '{p.Name}'");
                 }
             }
-            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
             {
-                throw new SceneFileException($"{where.Field(p.Name)}: {e.Message}");
+                throw new SceneFileException($"{where.Field(NameOf(p))}: {e.Message}");
             }
         }
         return plan;
+    }
+
+    // A key spelt with escapes that make no text still needs a place in the message.
+    static string NameOf(JsonProperty p)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException) { return "?"; }
     }
 
     static RectPlan PlanRect(JsonElement v, Place where)
@@ -419,6 +489,7 @@ public static class SceneLoader
             {
                 scratch.Clear();
                 fp.Value = FieldBinder.ConvertValue(prop.Value, m.Type, fw, scratch);
+                FieldBinder.Check(m, fp.Value, fw);
                 if (scratch.Count > 0 || (m.Type.IsClass && m.Type != typeof(string) && elem is null && !IsAsset(m.Type)))
                 {
                     // Plain objects (and any references inside them) are bound afresh for every copy.
@@ -481,7 +552,12 @@ public static class SceneLoader
             if (e.ValueKind == JsonValueKind.Null) continue;
             if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("prefab", out var pf))
             {
-                var name = pf.GetString() ?? "";
+                if (pf.ValueKind != JsonValueKind.String || pf.GetString() is not { Length: > 0 } name)
+                    throw new SceneFileException($"{w}: \"prefab\" must be the name of a prefab");
+                var pfile = Prefabs.FileFor(name) ?? throw new SceneFileException($"{w}: prefab '{name}' not found");
+                // The template's own faults are reported as its own, with their place in it.
+                if (PlanFor(pfile, scene: false).Expects is { Count: > 0 } ex)
+                    throw new SceneFileException($"{w}: prefab '{name}' is made to be included; it expects '{string.Join("', '", ex)}'");
                 prefabs[i] = Resources.Load<GameObject>(name) ?? throw new SceneFileException($"{w}: prefab '{name}' not found");
                 var et = elem ?? t;
                 if (et != typeof(GameObject) && prefabs[i]!.GetComponent(et) is null)
@@ -631,6 +707,7 @@ public static class Prefabs
         return file is not null && File.Exists(file) ? file : null;
     }
 
+    /// <summary>The prefab as a template; null, with a log line, when it is missing or its file is faulty.</summary>
     internal static GameObject? Load(string name)
     {
         var file = FileFor(name);
@@ -639,7 +716,12 @@ public static class Prefabs
             Log.Warn($"missing prefab: {name}");
             return null;
         }
-        return SceneLoader.BuildPrefab(file);
+        try { return SceneLoader.BuildPrefab(file); }
+        catch (SceneFileException e)
+        {
+            Log.Error($"prefab '{name}' not loaded: {e.Message}");
+            return null;
+        }
     }
 }
 

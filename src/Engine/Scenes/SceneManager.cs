@@ -5,7 +5,7 @@ namespace Breadwinner.Engine;
 /// <summary>
 /// Loads scenes by name from assets/scenes/NAME.json. A load asked for during a frame happens at the end of it;
 /// a background load reports progress 0 … 0.9 while the file is read and then finishes at the end of a frame.
-/// A name without a file is logged and changes nothing. A load asked for while a scene is being switched in (from an
+/// A name without a file, or with a file that does not load, is logged and changes nothing. A load asked for while a scene is being switched in (from an
 /// Awake of the arriving scene) follows as soon as that switch is complete, before any frame of the arriving scene.
 /// </summary>
 public static class SceneManager
@@ -48,14 +48,40 @@ public static class SceneManager
 
     public static bool Exists(string name) => FileFor(name) is not null;
 
-    /// <summary>Asks for the scene; it replaces the current one at the end of this frame (at once outside a frame).</summary>
-    public static void LoadScene(string name)
+    /// <summary>
+    /// True when the scene's file exists and reads without a fault (the file is read and checked now, once; the load
+    /// that follows reuses it); else false with the loader's error, naming the file and the place.
+    /// </summary>
+    public static bool CanLoad(string name, out string? error)
+    {
+        var file = FileFor(name);
+        if (file is null) { error = $"scene '{name}' does not exist"; return false; }
+        try { SceneLoader.Prepare(file); }
+        catch (SceneFileException e) { error = e.Message; return false; }
+        error = null;
+        return true;
+    }
+
+    // A scene that cannot load is named in the log, and the player stays where they are.
+    static bool Loadable(string name)
     {
         if (!Exists(name))
         {
             Log.Warn($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
-            return;
+            return false;
         }
+        if (CanLoad(name, out var error)) return true;
+        Log.Error($"scene '{name}' not loaded: {error}; staying in '{ActiveSceneName}'");
+        return false;
+    }
+
+    /// <summary>
+    /// Asks for the scene; it replaces the current one at the end of this frame (at once outside a frame). A scene
+    /// whose file is missing or faulty is logged and changes nothing.
+    /// </summary>
+    public static void LoadScene(string name)
+    {
+        if (!Loadable(name)) return;
         loadRequested?.Invoke(name);
         pendingName = name;
         if (!Runtime.InFrame && !switching) ApplyPending();
@@ -64,11 +90,7 @@ public static class SceneManager
     /// <summary>Starts a background load; the scene replaces the current one once <see cref="AsyncOperation.isDone"/>.</summary>
     public static AsyncOperation? LoadSceneAsync(string name)
     {
-        if (!Exists(name))
-        {
-            Log.Warn($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
-            return null;
-        }
+        if (!Loadable(name)) return null;
         if (pendingAsync is { } running && running.sceneName == name) return running;
         loadRequested?.Invoke(name);
         var op = new AsyncOperation(name) { framesLeft = 2 };
@@ -126,7 +148,7 @@ public static class SceneManager
         }
         catch (SceneFileException e)
         {
-            Log.Error($"scene '{name}' not loaded: {e.Message}");
+            Log.Error($"scene '{name}' not loaded: {e.Message}; staying in '{ActiveSceneName}'");
             Runtime.ReportException(e, "scene load");
             return;
         }

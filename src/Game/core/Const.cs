@@ -25,7 +25,15 @@ public static class Const
     /// <summary>The rewarded-video unit every load request names.</summary>
     public static string REWARD_VIDEO_UNIT_ID { get; private set; } = "";
 
-    static Const() => Reload();
+    // Whatever the file holds, the settings come up: a fault here would fail every later use of the class.
+    static Const()
+    {
+        try { Reload(); }
+        catch (Exception e)
+        {
+            Log.Error("settings: " + FileName + " not read (" + e.Message + "); every setting is empty");
+        }
+    }
 
     /// <summary>The review page of the game, or "" when no review address is set.</summary>
     public static string ReviewLink() =>
@@ -46,7 +54,7 @@ public static class Const
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(DataFile.Read(file, DataFile.SettingsLimit), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -73,14 +81,27 @@ public static class Const
 
     static string Text(JsonElement root, string key)
     {
-        if (root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s) return s;
+        try
+        {
+            if (root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s) return s;
+        }
+        catch (InvalidOperationException)
+        {
+            // Bytes that are not UTF-8, or escapes that make no text: this value only is lost.
+            Log.Warn("settings: " + key + " is not readable text; left empty");
+            return "";
+        }
         Log.Warn("settings: " + key + " missing or not a text; left empty");
         return "";
     }
 
     static int Number(JsonElement root, string key)
     {
-        if (root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n > 0) return n;
+        try
+        {
+            if (root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n > 0) return n;
+        }
+        catch (InvalidOperationException) { }
         Log.Warn("settings: " + key + " missing or not a positive whole number; left 0");
         return 0;
     }

@@ -93,6 +93,21 @@ public static class Progress
 
     public static string LeaderboardKey(string leaderboardId) => "leaderboard_" + leaderboardId;
 
+    /// <summary>
+    /// The text key of what the player must be told about the saves of this run, or null: "saveReadOnly" when
+    /// progress cannot be saved, "saveLost" when the saves and their backups were damaged and play starts afresh.
+    /// </summary>
+    public static string? SavesNotice()
+    {
+        if (GameHost.SavesUnavailable) return "saveReadOnly";
+        return PlayerPrefs.Store switch
+        {
+            SqlitePrefStore { IsReadOnly: true } => "saveReadOnly",
+            SqlitePrefStore { Start: PrefStoreStart.StartedEmpty, KeptAside: not null } => "saveLost",
+            _ => null,
+        };
+    }
+
     // ---- changes, each one commit -----------------------------------------------------
 
     /// <summary>Takes <paramref name="amount"/> coins when the balance holds them; false (and nothing changes) when not.</summary>

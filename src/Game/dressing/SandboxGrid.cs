@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Breadwinner.Engine;
 
@@ -12,8 +13,8 @@ public sealed class SandboxGrid : Behaviour
 {
     public Mesh? mesh;
     public Material? material;
-    public int columns = 6;
-    public int rows = 2;
+    [Range(1, 100)] public int columns = 6;
+    [Range(1, 100)] public int rows = 2;
     public Vector2 spacing = new(0.8f, 0.6f);
     /// <summary>Side of one copy in world units.</summary>
     public float size = 0.5f;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Numerics;
 using Breadwinner.Engine;
@@ -15,8 +16,8 @@ public sealed class SandboxPages : Behaviour
     public GameObject? page;
     public GameObject? button;
     public GameObject? dot;
-    public int levels = 1409;
-    public int perPage = 8;
+    [Range(0, 10000)] public int levels = 1409;
+    [Range(1, 100)] public int perPage = 8;
     public float pageWidth = 720;
     /// <summary>Seconds between two page turns (0: the first page stays).</summary>
     public float turnEvery;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Breadwinner.Engine;
 
@@ -11,8 +12,8 @@ namespace Breadwinner.Game;
 /// </summary>
 public sealed class SandboxWave : Behaviour
 {
-    public int columns = 24;
-    public int rows = 2;
+    [Range(1, 512)] public int columns = 24;
+    [Range(1, 64)] public int rows = 2;
     public float width = 4f;
     public float height = 1f;
     public float amplitude = 0.12f;

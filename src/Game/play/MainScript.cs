@@ -198,6 +198,9 @@ public sealed class MainScript : Behaviour
     /// <summary>Whether the level after this one has a scene (past the last level there is none yet).</summary>
     public bool NextLevelExists => SceneManager.Exists(NextLevelScene);
 
+    /// <summary>Whether the next level's scene reads without a fault; else the loader's error.</summary>
+    public bool NextLevelLoads(out string? error) => SceneManager.CanLoad(NextLevelScene, out error);
+
     void LoadOrComingSoon(string scene, bool fade)
     {
         if (!SceneManager.Exists(scene))

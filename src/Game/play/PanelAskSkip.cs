@@ -84,7 +84,14 @@ public sealed class PanelAskSkip : Behaviour
             return;
         }
         SlideOut();
-        if (g.name == "btnYes" && Progress.TrySpend(Price)) main?.nextLevelSkip();
+        if (g.name != "btnYes") return;
+        // A next level that would not load is not paid for: the player stays, with every coin.
+        if (main is not null && !main.NextLevelLoads(out var why))
+        {
+            Log.Error($"skip refused, no coins taken: {why}");
+            return;
+        }
+        if (Progress.TrySpend(Price)) main?.nextLevelSkip();
     }
 
     // The hat is drawn when the coins are taken and both are saved together, so no spin is paid without its hat.

@@ -38,10 +38,19 @@ public sealed class ScreenFade : Behaviour
         Tween.Value(gameObject, 1, 0, Seconds).RealTime().OnUpdate(SetAlpha).OnComplete(Hide);
     }
 
-    /// <summary>Darkens the screen, then loads <paramref name="sceneName"/>; false (and nothing happens) while a fade runs.</summary>
+    /// <summary>
+    /// Darkens the screen, then loads <paramref name="sceneName"/>; false (and nothing happens) while a fade runs, or
+    /// when the scene cannot load (logged), so the screen never goes dark over a scene that stays.
+    /// </summary>
     public bool ToBlack(string sceneName)
     {
         if (Busy) return false;
+        if (!SceneManager.CanLoad(sceneName, out _))
+        {
+            // Logs the loader's error and changes nothing.
+            SceneManager.LoadScene(sceneName);
+            return false;
+        }
         gameObject.SetActive(true);
         SetAlpha(0);
         Tween.Value(gameObject, 0, 1, Seconds).RealTime().OnUpdate(SetAlpha).OnComplete(() => SceneManager.LoadScene(sceneName));

@@ -216,6 +216,8 @@ public class ScriptRunnerTests
     [InlineData(new[] { "--window", "10x10" }, "--window needs WxH")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--script" }, "--script needs a value")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty text")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a folder, not an empty text")]
     public void The_command_line_is_read_strictly(string[] args, string? error)
     {
         var o = HostOptions.Parse(args);

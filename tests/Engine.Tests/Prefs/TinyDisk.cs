@@ -39,6 +39,13 @@ internal sealed class TinyDisk : IDisposable
         return new TinyDisk(folder);
     }
 
+    /// <summary>From now on the disk refuses every write, even root's.</summary>
+    public void MakeReadOnly()
+    {
+        var (code, text) = Run("mount", "-o", "remount,ro", Path);
+        if (code != 0) throw new InvalidOperationException($"remount read-only failed ({code}): {text.Trim()}");
+    }
+
     public void Dispose()
     {
         Run("umount", Path);
@@ -59,6 +66,15 @@ internal sealed class TinyDisk : IDisposable
 internal sealed class TinyDiskFactAttribute : FactAttribute
 {
     public TinyDiskFactAttribute()
+    {
+        if (TinyDisk.Unavailable.Value is { } why) Skip = "no tiny disk to fill here: " + why;
+    }
+}
+
+/// <summary>A theory that needs a tiny tmpfs; skipped, saying why, where mounting one fails.</summary>
+internal sealed class TinyDiskTheoryAttribute : TheoryAttribute
+{
+    public TinyDiskTheoryAttribute()
     {
         if (TinyDisk.Unavailable.Value is { } why) Skip = "no tiny disk to fill here: " + why;
     }

@@ -21,7 +21,7 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData(null)]
     [InlineData("not json at all")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"width\": 20, \"height\": 99999, \"fullscreen\": \"yes\"}")]
+    [InlineData("{\"width\": 20, \"height\": 99999}")]
     public void A_missing_broken_or_unreasonable_file_gives_the_defaults(string? content)
     {
         if (content is not null)
@@ -31,6 +31,29 @@ public sealed class WindowSettingsTests : IDisposable
         }
         var s = WindowSettings.Load(File1, 540, 960);
         Assert.Equal((540, 960, false), (s.width, s.height, s.fullscreen));
+    }
+
+    [Theory]
+    [InlineData("{\"width\": \"wide\"}", "\"width\" is not a number")]
+    [InlineData("{\"width\": 720, \"font\": \"a\u00FF.ttf\"}", "line 1, column 26: not UTF-8 text")]
+    [InlineData("{\"font\": 3}", "\"font\" is not a text")]
+    [InlineData("{\"width\": 720, \"font\": \"\\uDC00\"}", "not read")]
+    public void A_bad_file_is_logged_kept_aside_and_replaced_by_the_defaults(string content, string logged)
+    {
+        Directory.CreateDirectory(dir);
+        // \u00FF stands for one raw byte 0xFF.
+        File.WriteAllBytes(File1, System.Text.Encoding.Latin1.GetBytes(content));
+        Engine.Log.Clear();
+        var s = WindowSettings.Load(File1, 540, 960);
+        Assert.Equal((540, 960, null), (s.width, s.height, s.font));
+        Assert.True(Engine.Log.Contains(logged), string.Join("\n", Engine.Log.Recent()));
+        Assert.False(File.Exists(File1));
+        var aside = Assert.Single(Directory.GetFiles(dir, WindowSettings.FileName + ".broken-*"));
+        Assert.Equal(System.Text.Encoding.Latin1.GetBytes(content), File.ReadAllBytes(aside));
+
+        // The window's close writes sound settings in its place, and the next start reads them.
+        s.Save(File1);
+        Assert.Equal(540, WindowSettings.Load(File1, 540, 960).width);
     }
 
     public void Dispose()

@@ -5,10 +5,11 @@ namespace Breadwinner.Game.Tests;
 /// <summary>A real level scene booted in the headless host, with a data folder of its own.</summary>
 public sealed class LevelFixture : IDisposable
 {
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "bw-level-" + Guid.NewGuid().ToString("N"));
+    public readonly string DataDir;
 
-    public LevelFixture(string scene = "level1", Action? prefs = null)
+    public LevelFixture(string scene = "level1", Action? prefs = null, string? dataDir = null)
     {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "bw-level-" + Guid.NewGuid().ToString("N"));
         FreshGame.Reset();
         var o = new HostOptions { Headless = true, Scene = scene, Seed = 1, DataDir = DataDir };
         if (!GameHost.Boot(o, GameBoot.Profile, GameBoot.Install)) throw new InvalidOperationException("no scene " + scene);
