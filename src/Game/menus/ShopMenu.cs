@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Numerics;
 using Breadwinner.Engine;
@@ -19,7 +20,7 @@ public sealed class ShopMenu : Behaviour, IPager
     public GameObject? levelButton;
     /// <summary>The page dot template; copies go beside it.</summary>
     public GameObject? dot;
-    public int perpage = 8;
+    [Range(1, GameData.totalLevel)] public int perpage = 8;
     public Image? mask;
     public static bool islock;
 
