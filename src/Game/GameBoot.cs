@@ -22,5 +22,6 @@ public static class GameBoot
         Layers.Define(10, "Wave");
         ComponentTypes.Register(typeof(GameBoot).Assembly);
         ScriptRunner.StateProvider = static () => GameData.getInstance();
+        SavesNotice.Install();
     }
 }

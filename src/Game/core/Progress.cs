@@ -40,6 +40,16 @@ public static class Progress
 
     static GameData gd => GameData.getInstance();
 
+    /// <summary>What was said about saves that cannot be written in this run, or null while saving works.</summary>
+    public static string? SavesProblem => PlayerPrefs.Problem;
+
+    /// <summary>Raised once a run, when saving is found not to work.</summary>
+    public static event Action<string>? SavesProblemSaid
+    {
+        add => PlayerPrefs.ProblemSaid += value;
+        remove => PlayerPrefs.ProblemSaid -= value;
+    }
+
     static string[] NumberedKeys(string prefix, int count)
     {
         var keys = new string[count];
