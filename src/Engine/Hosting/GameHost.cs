@@ -150,6 +150,8 @@ public static class HeadlessHost
         {
             if (script is not null && !script.BeforeFrame()) break;
             GameHost.Frame(1f / 60f);
+            // A script that makes the game quit still plays to its end, so that it can expect the quit.
+            if (Application.isQuitting && script is null) break;
         }
         if (o.Screenshot is not null) Log.Warn("--screenshot needs a window; none taken in the headless host");
         return Finish(script);
