@@ -89,6 +89,7 @@ public static class DesktopHost
             if (!p.Booted) return 2;
             var window = new WindowMode(ww, wh);
             if (startFullscreen) window.Toggle();
+            Screen.ReportFullScreen(window.Fullscreen);
             p.Renderer.WindowReady = true;
             p.Renderer.Resize(box.Width, box.Height);
             Fit(ref box, p.Renderer);
@@ -174,6 +175,12 @@ public static class DesktopHost
             last = now;
 
             bool changed = window.HandleKeys();
+            if (Screen.TakeFullScreenRequest(out bool wanted) && wanted != window.Fullscreen)
+            {
+                window.Toggle();
+                changed = true;
+            }
+            Screen.ReportFullScreen(window.Fullscreen);
             changed |= Fit(ref box, renderer);
             if (RL.IsWindowMinimized())
             {
@@ -196,6 +203,7 @@ public static class DesktopHost
 
             GameHost.Frame(dt);
             audio.Update();
+            if (Application.isQuitting && script is null) break;
             frames++;
 
             bool present = renderer.FrameChanged || changed || first || Stopwatch.GetElapsedTime(lastPresent).TotalMilliseconds > RepresentMs;

@@ -31,6 +31,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         public Music Music;
         public required AudioClip Clip;
         public AudioSource? Owner;
+        public float Volume = -1;
     }
 
     readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
@@ -127,6 +128,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             var s = StreamFor(source, clip);
             if (s is null) return;
             RL.SetMusicVolume(s.Music, volume);
+            s.Volume = volume;
             RL.PlayMusicStream(s.Music);
             source.voice = s;
             return;
@@ -218,7 +220,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var s in streams)
         {
             if (s.Owner is { } o && o.IsDestroyed) { RL.StopMusicStream(s.Music); s.Owner = null; continue; }
-            if (s.Owner is not null) RL.UpdateMusicStream(s.Music);
+            if (s.Owner is null) continue;
+            // A loop follows its source's volume while it plays (a volume slider moved).
+            float volume = Math.Clamp(s.Owner.volume, 0f, 1f);
+            if (volume != s.Volume) { s.Volume = volume; RL.SetMusicVolume(s.Music, volume); }
+            RL.UpdateMusicStream(s.Music);
         }
     }
 
