@@ -59,8 +59,6 @@ public sealed class LevelMenu : Behaviour, IPager
 
     protected override void Update()
     {
-        // On the desktop Esc goes back to the menu (the pager takes the arrow keys).
-        if (Input.GetKeyDown(Key.Escape)) backMain();
         if (ls is null || txtLv is null) return;
         // The label is rebuilt only when the level changes, so an idle frame makes no new text.
         if (ls.currentlevel != lvShown)
