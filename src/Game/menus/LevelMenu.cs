@@ -89,7 +89,7 @@ public sealed class LevelMenu : Behaviour, IPager
         template.SetParent(page0, false);
         BuildButtons();
 
-        SetText(GameObject.Find("txtScores"), Localization.Get("levelScore") + gd.bestScore.ToString(CultureInfo.InvariantCulture));
+        SetText(GameObject.Find("txtScores"), Labelled(Localization.Get("levelScore"), gd.bestScore.ToString(CultureInfo.InvariantCulture)));
         SetText(GameObject.Find("confirm"), Localization.Get("btnContinue"));
         pager.ShowDots();
     }
@@ -156,6 +156,13 @@ public sealed class LevelMenu : Behaviour, IPager
             if (list[i] is Image img) return img;
         return null;
     }
+
+    /// <summary>
+    /// A label and its value: the language file's label ("Score:") with one blank before the value. A trailing blank
+    /// cannot be kept in a language file (texts are trimmed), so it is put in here.
+    /// </summary>
+    public static string Labelled(string label, string value) =>
+        label.Length == 0 || char.IsWhiteSpace(label[^1]) ? label + value : label + " " + value;
 
     static void SetText(GameObject? go, string value)
     {
