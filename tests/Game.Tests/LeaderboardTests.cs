@@ -137,11 +137,11 @@ public class LeaderboardTests : MenuTest
         Frames(1);
         var overlay = GameObject.Find(LeaderboardOverlay.ObjectName)!;
         var panel = overlay.transform.Find("panel")!;
-        Assert.Equal(16, RowNames(panel).Count);
+        Assert.Equal(14, RowNames(panel).Count);
         Assert.Equal("1 / 2", Text(panel, "pager/pageText"));
 
         Press(Key.Right);
-        Assert.Equal(["row17", "row18", "row19", "row20"], RowNames(panel));
+        Assert.Equal(["row15", "row16", "row17", "row18", "row19", "row20"], RowNames(panel));
         Press(Key.Right);
         Assert.Equal("2 / 2", Text(panel, "pager/pageText"));
         Press(Key.Left);

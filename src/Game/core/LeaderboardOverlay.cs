@@ -5,13 +5,13 @@ namespace Breadwinner.Game;
 
 /// <summary>
 /// The local leaderboard, a panel over everything like the game's others: the best total with the day it was reached,
-/// and every level won so far with its best score and stars, sixteen to a page (the arrows or ← / → turn them).
+/// and every level won so far with its best score and stars, fourteen to a page (the arrows or ← / → turn them).
 /// The close button, Esc or a press beside the panel closes it.
 /// </summary>
 public sealed class LeaderboardOverlay : Behaviour
 {
     public const string ObjectName = "leaderboardPanel";
-    public const int PerPage = 16;
+    public const int PerPage = 14;
 
     public Transform? panel;
     public Text? bestTotal;
