@@ -22,12 +22,6 @@ public static class Launcher
             return 0;
         }
         if (o.Headless) return HeadlessHost.Run(o, GameBoot.Profile, GameBoot.Install);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            // Opening a window without a display kills the process outright.
-            Console.Error.WriteLine("no display: run with --headless, or under xvfb-run");
-            return 2;
-        }
         return DesktopHost.Run(o, GameBoot.Profile, GameBoot.Install);
     }
 }

@@ -19,12 +19,23 @@ public static class DesktopHost
     /// <summary>An unchanged picture is still put on screen this often, in case the window was covered.</summary>
     const double RepresentMs = 250;
 
+    /// <summary>What a run without a display is told.</summary>
+    public const string NoDisplay = "no display: run with --headless, or under xvfb-run";
+
     static int gen0AtFirstFrame;
     static long firstFrameAt;
 
     public static int Run(HostOptions o, GameProfile game, Action installGame)
     {
+        if (GameHost.RefuseOptions(o) is { } refused) { Console.Error.WriteLine(refused); return 2; }
+        if (!DisplayProbe.Available())
+        {
+            Console.Error.WriteLine(NoDisplay);
+            return 2;
+        }
+        Log.Verbose = o.Verbose;
         DataFolders.Use(game.Name, game.Title);
+        GameHost.UseScratchDataForScript(o, game);
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var settingsFile = Path.Combine(DataFolders.Data(o.DataDir), WindowSettings.FileName);
         var settings = WindowSettings.Load(settingsFile, game.WindowWidth, game.WindowHeight);
@@ -34,17 +45,33 @@ public static class DesktopHost
 
         // The game boots (scene built, art rasterised, font atlases made) while the window opens; nothing of the
         // engine is touched here until the boot is joined, and the boot makes no textures.
+        NativeLog.Install(o.Verbose);
         ScenePreparation? prep = null;
         var boot = Task.Run(() => prep = Prepare(o, game, installGame, box, assets, settings));
 
-        RL.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Hidden until it has its size: what was asked for may not fit this screen.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         RL.InitWindow(ww, wh, game.Title);
         bool windowOk = RL.IsWindowReady();
         if (windowOk)
         {
             RL.SetExitKey(KeyboardKey.Null);
-            RL.SetWindowMinSize(90, 160);
+            int monitor = RL.GetCurrentMonitor();
+            int sw = RL.GetMonitorWidth(monitor), sh = RL.GetMonitorHeight(monitor);
+            var (minW, minH) = WindowSize.Clamp(0, 0, sw, sh);
+            RL.SetWindowMinSize(minW, minH);
+            var (cw, ch) = WindowSize.Clamp(ww, wh, sw, sh);
+            if ((cw, ch) != (ww, wh))
+            {
+                Log.Info($"window {ww}x{wh} does not suit a screen of {sw}x{sh}: opened at {cw}x{ch}");
+                RL.SetWindowSize(cw, ch);
+            }
+            if (sw > 0 && sh > 0)
+            {
+                var at = RL.GetMonitorPosition(monitor);
+                RL.SetWindowPosition((int)at.X + (sw - cw) / 2, (int)at.Y + (sh - ch) / 2);
+            }
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
             RL.SetTargetFPS(0);
         }
         try { boot.Wait(); }
@@ -62,6 +89,7 @@ public static class DesktopHost
             if (!p.Booted) return 2;
             var window = new WindowMode(ww, wh);
             if (startFullscreen) window.Toggle();
+            Screen.ReportFullScreen(window.Fullscreen);
             p.Renderer.WindowReady = true;
             p.Renderer.Resize(box.Width, box.Height);
             Fit(ref box, p.Renderer);
@@ -70,9 +98,9 @@ public static class DesktopHost
             ScriptRunner? script = null;
             if (o.Script is not null)
             {
-                if (!File.Exists(o.Script)) { Console.Error.WriteLine($"no script file '{o.Script}'"); GameHost.Shutdown(); return 2; }
-                try { script = ScriptRunner.FromFile(o.Script); }
-                catch (IOException e) { Console.Error.WriteLine(e.Message); GameHost.Shutdown(); return 2; }
+                try { script = GameHost.OpenScript(o.Script); }
+                catch (IOException e) { Console.Error.WriteLine(e.Message); }
+                if (script is null) { GameHost.Shutdown(); return 2; }
             }
             Loop(o, script, window, ref box, p.Renderer, p.Audio, new DeviceInput());
             if (o.Screenshot is { } shot)
@@ -113,13 +141,14 @@ public static class DesktopHost
     static ScenePreparation Prepare(HostOptions o, GameProfile game, Action installGame, Letterbox box, string assets, WindowSettings settings)
     {
         var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"));
-        var art = new ArtCache(new ArtDiskCache(ArtDiskCache.FolderFor(o.DataDir)));
+        // The art cache is a cache, not a save: a script on a scratch store still uses the player's.
+        var art = new ArtCache(new ArtDiskCache(ArtDiskCache.FolderFor(o.ScratchData ? null : o.DataDir)));
         var renderer = new SceneRenderer(art, fonts)
         {
             WindowReady = false,
         };
         renderer.Painter.Instancing = settings.instancing;
-        var audio = new RaylibAudio(o.Mute);
+        var audio = new RaylibAudio(o.Mute, noDevice: o.Mute);
         var p = new ScenePreparation { Renderer = renderer, Audio = audio };
         p.Booted = GameHost.Boot(o, game, () =>
         {
@@ -147,6 +176,12 @@ public static class DesktopHost
             last = now;
 
             bool changed = window.HandleKeys();
+            if (Screen.TakeFullScreenRequest(out bool wanted) && wanted != window.Fullscreen)
+            {
+                window.Toggle();
+                changed = true;
+            }
+            Screen.ReportFullScreen(window.Fullscreen);
             changed |= Fit(ref box, renderer);
             if (RL.IsWindowMinimized())
             {
@@ -169,6 +204,7 @@ public static class DesktopHost
 
             GameHost.Frame(dt);
             audio.Update();
+            if (Application.isQuitting && script is null) break;
             frames++;
 
             bool present = renderer.FrameChanged || changed || first || Stopwatch.GetElapsedTime(lastPresent).TotalMilliseconds > RepresentMs;

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Breadwinner.Game.Tests;
 
-public class LeaderboardTests : GameTest
+public class LeaderboardTests : MenuTest
 {
     static readonly DateTime Day = new(2026, 3, 7, 18, 30, 0);
 
@@ -102,46 +102,92 @@ public class LeaderboardTests : GameTest
     }
 
     [Fact]
-    public void The_overlay_lists_the_totals_and_closes_on_a_press_but_not_the_opening_one()
+    public void The_panel_shows_the_best_total_and_every_level_won_with_its_score_and_stars()
     {
         var gm = GameManager.getInstance();
         LocalSocial.now = () => Day;
         gm.ReportScore(Const.LEADER_BOARD_ID, 450);
         gm.ReportScore(Const.LEADER_BOARD_ID, 1200);
+        PlayerPrefs.SetInt("levelScore_1", 598);
+        PlayerPrefs.SetInt("levelStar_1", 3);
+        PlayerPrefs.SetInt("levelScore_4", 585);
+        PlayerPrefs.SetInt("levelStar_4", 1);
 
-        Input.Feed.SetPointer(0, new(100, 100), true);
+        Open("MainMenu");
+        Click("btnGC");
         Frames(1);
+        var panel = GameObject.Find(LeaderboardOverlay.ObjectName)!.transform.Find("panel")!;
+        Assert.Equal("1200", Text(panel, "bestTotal"));
+        Assert.Equal("2026-03-07", Text(panel, "bestDate"));
+        Assert.Equal(["row1", "row4"], RowNames(panel));
+        Assert.Equal("598", Text(panel, "rows/row1/score"));
+        Assert.Equal("Level 4", Text(panel, "rows/row4/level"));
+        Assert.Equal([true, false, false], Stars(panel.Find("rows/row4")!));
+        Assert.Equal([true, true, true], Stars(panel.Find("rows/row1")!));
+        Assert.False(panel.Find("empty")!.gameObject.ActiveSelf);
+        Assert.False(panel.Find("pager")!.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void More_levels_than_a_page_turn_with_the_arrows_and_Esc_closes_the_panel()
+    {
+        var gm = GameManager.getInstance();
+        for (int n = 1; n <= 20; n++) PlayerPrefs.SetInt("levelScore_" + n, 500 + n);
         gm.ShowLeaderboard();
-        var overlay = GameObject.Find(LeaderboardOverlay.ObjectName)!;
-        Assert.NotNull(overlay.GetComponent<Canvas>());
-        var panel = overlay.transform.Find("panel")!;
-        Assert.Equal("1.  1200", panel.Find("row0/score")!.gameObject.GetComponent<Text>()!.text);
-        Assert.Equal("2026-03-07", panel.Find("row1/date")!.gameObject.GetComponent<Text>()!.text);
-        Assert.Null(panel.Find("row2"));
-        Assert.Null(panel.Find("empty"));
-
-        // The opening press is still held: it must not close the board.
-        Frames(2);
-        Input.Feed.SetPointer(0, new(100, 100), false);
-        Frames(2);
-        Assert.True(overlay.IsAlive());
-
-        Input.Feed.SetPointer(0, new(300, 500), true);
         Frames(1);
+        var overlay = GameObject.Find(LeaderboardOverlay.ObjectName)!;
+        var panel = overlay.transform.Find("panel")!;
+        Assert.Equal(14, RowNames(panel).Count);
+        Assert.Equal("1 / 2", Text(panel, "pager/pageText"));
+
+        Press(Key.Right);
+        Assert.Equal(["row15", "row16", "row17", "row18", "row19", "row20"], RowNames(panel));
+        Press(Key.Right);
+        Assert.Equal("2 / 2", Text(panel, "pager/pageText"));
+        Press(Key.Left);
+        Assert.Equal("row1", RowNames(panel)[0]);
+
+        Press(Key.Escape);
         Assert.False(overlay.IsAlive());
     }
 
     [Fact]
-    public void Esc_closes_the_overlay_and_an_empty_board_says_so()
+    public void An_empty_board_says_so_and_a_press_beside_the_panel_closes_it_but_not_the_opening_one()
     {
         var gm = GameManager.getInstance();
+        Input.Feed.SetPointer(0, new(20, 20), true);
+        Frames(1);
         gm.ShowLeaderboard();
         var overlay = GameObject.Find(LeaderboardOverlay.ObjectName)!;
-        Assert.NotNull(overlay.transform.Find("panel/empty"));
+        Assert.True(overlay.transform.Find("panel/empty")!.gameObject.ActiveSelf);
+        Assert.Equal("0", Text(overlay.transform.Find("panel")!, "bestTotal"));
 
+        // The opening press is still held: its release must not close the board.
+        Frames(2);
+        Input.Feed.SetPointer(0, new(20, 20), false);
+        Frames(2);
+        Assert.True(overlay.IsAlive());
+
+        Input.Feed.SetPointer(0, new(20, 20), true);
         Frames(1);
-        Input.Feed.SetKey(Key.Escape, true);
-        Frames(1);
+        Input.Feed.SetPointer(0, new(20, 20), false);
+        Frames(2);
         Assert.False(overlay.IsAlive());
+    }
+
+    static string Text(Transform panel, string path) => panel.Find(path)!.gameObject.GetComponent<Text>()!.text;
+
+    static List<string> RowNames(Transform panel) =>
+        panel.Find("rows")!.children.Where(t => t.gameObject.ActiveSelf).Select(t => t.gameObject.name).ToList();
+
+    static bool[] Stars(Transform row) =>
+        [.. Enumerable.Range(1, 3).Select(k => row.Find("stars/star" + k)!.gameObject.GetComponent<Image>()!.sprite?.name == "star_full")];
+
+    static void Press(Key key)
+    {
+        Input.Feed.SetKey(key, true);
+        Frames(1);
+        Input.Feed.SetKey(key, false);
+        Frames(1);
     }
 }

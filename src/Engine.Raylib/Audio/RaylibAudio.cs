@@ -31,6 +31,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         public Music Music;
         public required AudioClip Clip;
         public AudioSource? Owner;
+        public float Volume = -1;
     }
 
     readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
@@ -44,14 +45,27 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Whether a sound device is open (false while it opens, and for good without one).</summary>
     public bool Ready { get; private set; }
 
-    /// <summary>Opens the sound device on a worker thread, so a start does not wait for it. Loops asked for meanwhile start once it is open.</summary>
-    public RaylibAudio(bool muted)
+    /// <summary>
+    /// Opens the sound device on a worker thread, so a start does not wait for it; loops asked for meanwhile start once
+    /// it is open. With <paramref name="noDevice"/> (--mute) no device is opened at all and everything stays silent.
+    /// </summary>
+    public RaylibAudio(bool muted, bool noDevice = false)
     {
         this.muted = muted;
+        if (noDevice)
+        {
+            Log.Info("sound off: no sound device opened");
+            return;
+        }
         opening = Task.Run(static () =>
         {
-            RL.InitAudioDevice();
-            return (bool)RL.IsAudioDeviceReady();
+            NativeLog.OpeningSound = true;
+            try
+            {
+                RL.InitAudioDevice();
+                return (bool)RL.IsAudioDeviceReady();
+            }
+            finally { NativeLog.OpeningSound = false; }
         });
     }
 
@@ -67,7 +81,15 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (opening is not { IsCompleted: true } t) return;
         opening = null;
         Ready = t.IsCompletedSuccessfully && t.Result;
-        if (!Ready) { Log.Warn("no sound device: playing silently"); waitingLoops.Clear(); return; }
+        // Everything the sound libraries said on the way comes down to one line.
+        var said = NativeLog.TakeSoundLines();
+        if (!Ready)
+        {
+            Log.Info("no sound device: playing silently" + (said.Length > 0 ? " (" + said + ")" : ""));
+            waitingLoops.Clear();
+            return;
+        }
+        if (said.Length > 0) Log.Info("sound device open after: " + said);
         RL.SetMasterVolume(muted ? 0f : 1f);
         foreach (var src in waitingLoops)
             if (!src.IsDestroyed && src.voice is null) Start(src);
@@ -106,6 +128,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             var s = StreamFor(source, clip);
             if (s is null) return;
             RL.SetMusicVolume(s.Music, volume);
+            s.Volume = volume;
             RL.PlayMusicStream(s.Music);
             source.voice = s;
             return;
@@ -197,7 +220,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var s in streams)
         {
             if (s.Owner is { } o && o.IsDestroyed) { RL.StopMusicStream(s.Music); s.Owner = null; continue; }
-            if (s.Owner is not null) RL.UpdateMusicStream(s.Music);
+            if (s.Owner is null) continue;
+            // A loop follows its source's volume while it plays (a volume slider moved).
+            float volume = Math.Clamp(s.Owner.volume, 0f, 1f);
+            if (volume != s.Volume) { s.Volume = volume; RL.SetMusicVolume(s.Music, volume); }
+            RL.UpdateMusicStream(s.Music);
         }
     }
 

@@ -36,6 +36,20 @@ public static class Log
 
     public static void Error(string line) => Write("error: " + line);
 
+    /// <summary>
+    /// Something the player has to know about (saves that cannot be written, a file that was asked for and cannot be
+    /// made): logged as an error, always said on the console, and raised so that the game can show it.
+    /// </summary>
+    public static void Problem(string line)
+    {
+        Write("error: " + line);
+        if (!Verbose) Console.Error.WriteLine(line);
+        ProblemRaised?.Invoke(line);
+    }
+
+    /// <summary>Raised for every <see cref="Problem"/>, after it is written.</summary>
+    public static event Action<string>? ProblemRaised;
+
     static void Write(string line)
     {
         lock (gate)

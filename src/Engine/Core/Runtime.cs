@@ -62,6 +62,8 @@ public static class Runtime
         Time.Reset();
         Input.Reset();
         Camera.ForgetMain();
+        Application.Reset();
+        Screen.ResetFullScreen();
         ExceptionCount = 0;
         LastException = null;
         inFrame = false;

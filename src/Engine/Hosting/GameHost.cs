@@ -25,6 +25,44 @@ public static class GameHost
 
     public static HostOptions Options { get; private set; } = new();
 
+    /// <summary>
+    /// Why the run cannot start with these options, or null: a script file that is not there, or a folder asked to
+    /// hold the statistics or the screenshot that does not exist. Said before anything opens.
+    /// </summary>
+    public static string? RefuseOptions(HostOptions o)
+    {
+        if (o.Script is not null && !File.Exists(o.Script)) return $"no script file '{o.Script}'";
+        foreach (var (option, file) in (ReadOnlySpan<(string, string?)>)[("--stats", o.Stats), ("--screenshot", o.Screenshot)])
+        {
+            if (file is null) continue;
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null && !Directory.Exists(folder)) return $"{option} {file}: there is no folder {folder}";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A script played without --data-dir gets a fresh store in a temporary folder of its own, so that it never reads
+    /// or changes a player's saves; the folder goes when the run ends.
+    /// </summary>
+    public static void UseScratchDataForScript(HostOptions o, GameProfile profile)
+    {
+        if (o.Script is null || o.DataDir is not null) return;
+        o.DataDir = Path.Combine(Path.GetTempPath(), $"{profile.Name}-script-{Guid.NewGuid():N}");
+        o.ScratchData = true;
+    }
+
+    /// <summary>The script of the run, read and checked whole; null (with every unreadable step said) when it cannot play.</summary>
+    public static ScriptRunner? OpenScript(string path)
+    {
+        var script = ScriptRunner.FromFile(path);
+        var problems = script.Check();
+        if (problems.Count == 0) return script;
+        foreach (var p in problems) Console.Out.WriteLine(p);
+        Console.Out.WriteLine($"script {script.Name}: {script.StepCount} steps, {problems.Count} cannot be read; nothing was played");
+        return null;
+    }
+
     /// <summary>Starts from nothing, opens saves and logs, lets the game install itself, loads the first scene.</summary>
     public static bool Boot(HostOptions o, GameProfile profile, Action installGame)
     {
@@ -50,7 +88,7 @@ public static class GameHost
         Background.inline = o.Headless || o.Script is not null;
         Log.Verbose = o.Verbose;
         // A run with its own data folder keeps its log there too, away from the player's.
-        Log.OpenFile(Path.Combine(o.DataDir is null ? DataFolders.State() : DataFolders.Data(o.DataDir), profile.LogFile));
+        Log.OpenFile(Path.Combine(o.DataDir is null || o.ScratchData ? DataFolders.State() : DataFolders.Data(o.DataDir), profile.LogFile));
         Log.Info($"{profile.Name} starting {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
         if (o.Seed is int seed) Rng.SetSeed(seed);
         else Rng.SetSeed(Environment.TickCount);
@@ -63,9 +101,9 @@ public static class GameHost
         try { PlayerPrefs.Open(OpenPrefs(dataDir)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"saves cannot be opened in {dataDir}: {e.Message}; playing without saving");
             PlayerPrefs.Open(new MemoryPrefStore());
             SavesUnavailable = true;
+            PlayerPrefs.SayProblem($"progress could not be saved in {dataDir} ({e.Message}); playing without saving");
         }
         Stats = o.Stats is null ? null : new FrameStats();
         EngineSystems.Install();
@@ -114,6 +152,11 @@ public static class GameHost
         PlayerPrefs.Store.Dispose();
         Log.Info($"{Profile?.Name} stopped");
         Log.CloseFile();
+        if (Options.ScratchData && Options.DataDir is { } scratch)
+        {
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }
 
@@ -125,24 +168,27 @@ public static class HeadlessHost
 
     public static int Run(HostOptions o, GameProfile profile, Action installGame)
     {
+        if (GameHost.RefuseOptions(o) is { } refused) { Console.Error.WriteLine(refused); return 2; }
+        GameHost.UseScratchDataForScript(o, profile);
         if (!GameHost.Boot(o, profile, installGame)) return 2;
         ScriptRunner? script = null;
         if (o.Script is not null)
         {
-            if (!File.Exists(o.Script)) { Console.Error.WriteLine($"no script file '{o.Script}'"); return 2; }
-            try { script = ScriptRunner.FromFile(o.Script); }
+            try { script = GameHost.OpenScript(o.Script); }
             catch (IOException e)
             {
+                // Too large, or not text: said plainly, and nothing plays.
                 Console.Error.WriteLine(e.Message);
-                GameHost.Shutdown();
-                return 2;
             }
+            if (script is null) { GameHost.Shutdown(); return 2; }
         }
         int limit = o.Frames ?? (script is null ? DefaultFrames : int.MaxValue);
         for (int frame = 0; frame < limit; frame++)
         {
             if (script is not null && !script.BeforeFrame()) break;
             GameHost.Frame(1f / 60f);
+            // A script that makes the game quit still plays to its end, so that it can expect the quit.
+            if (Application.isQuitting && script is null) break;
         }
         if (o.Screenshot is not null) Log.Warn("--screenshot needs a window; none taken in the headless host");
         return Finish(script);
@@ -157,10 +203,14 @@ public static class HeadlessHost
             foreach (var f in script.Failures) Console.Out.WriteLine(f);
             if (script.Failures.Count > 0 || !script.Finished) code = 1;
             if (!script.Finished) Console.Out.WriteLine("the script did not finish within --frames");
+            Console.Out.WriteLine(script.Summary);
         }
         if (Runtime.ExceptionCount > 0)
         {
-            Console.Out.WriteLine($"{Runtime.ExceptionCount} exception(s); the last: {Runtime.LastException}");
+            // The first line names the fault; its stack is in the log.
+            var last = Runtime.LastException ?? "";
+            int end = last.IndexOf('\n');
+            Console.Out.WriteLine($"{Runtime.ExceptionCount} exception(s); the last: {(end < 0 ? last : last[..end].TrimEnd())}");
             code = 1;
         }
         GameHost.Shutdown();

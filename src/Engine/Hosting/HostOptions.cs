@@ -20,6 +20,8 @@ public sealed class HostOptions
     public bool Debug;
     public bool Help;
     public string? Error;
+    /// <summary>Not an option: the data folder is a fresh one of this run's own, removed at its end (a script without --data-dir).</summary>
+    public bool ScratchData;
 
     /// <summary>The command line's help, for that game.</summary>
     public static string UsageFor(GameProfile game) => Usage

@@ -18,6 +18,7 @@ public sealed partial class ScriptRunner
         ["pref"] = (1, static (r, s) => r.ExpectPref(s)),
         ["text"] = (1, static (r, s) => r.ExpectText(s)),
         ["state"] = (2, static (r, s) => r.ExpectState(s)),
+        ["quit"] = (0, static (r, s) => r.ExpectQuit(s)),
     };
 
     IEnumerable<bool> Expect(Step s)
@@ -26,6 +27,11 @@ public sealed partial class ScriptRunner
         else if (s.Count - 2 < e.Args) Fail(s.Line, $"expect {s[1]} needs {e.Args} more word{(e.Args == 1 ? "" : "s")}");
         else e.Check(this, s);
         return [];
+    }
+
+    void ExpectQuit(Step s)
+    {
+        if (!Application.isQuitting) Fail(s.Line, "expected the game to quit, it goes on");
     }
 
     void ExpectScene(Step s)

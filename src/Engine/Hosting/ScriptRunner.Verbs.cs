@@ -35,7 +35,7 @@ public sealed partial class ScriptRunner
         ["type"] = new(1, "type T TEXT", static (r, s) => r.Type(s, TypedText(s.Text, s[1]))),
         ["pref"] = new(4, "pref set KEY int|text VALUE", static (_, s) => SetPref(s)),
         ["load"] = new(1, "load SCENE", static (r, s) => r.Load(s)),
-        ["expect"] = new(2, "expect WHAT …", static (r, s) => r.Expect(s)),
+        ["expect"] = new(1, "expect WHAT …", static (r, s) => r.Expect(s)),
     };
 
     IEnumerable<bool> Run(int line, string text)

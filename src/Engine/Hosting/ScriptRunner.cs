@@ -21,6 +21,17 @@ public sealed partial class ScriptRunner
     public static Func<object?>? StateProvider { get; set; }
 
     public IReadOnlyList<string> Failures => failures;
+
+    /// <summary>The script's name, as it reports itself.</summary>
+    public string Name => name;
+
+    /// <summary>The number of steps (lines that are not blank or comments).</summary>
+    public int StepCount => steps.Count;
+
+    /// <summary>The line that ends a run: "script NAME: N steps, all expectations held", or how many failed.</summary>
+    public string Summary => failures.Count == 0 && Finished
+        ? $"script {name}: {steps.Count} steps, all expectations held"
+        : $"script {name}: {steps.Count} steps, {failures.Count} failed{(Finished ? "" : ", did not finish")}";
     public bool Finished { get; private set; }
     public int FramesRun { get; private set; }
 
@@ -95,7 +106,9 @@ public sealed partial class ScriptRunner
             try { wantsFrame = current.MoveNext() && current.Current; }
             catch (Exception e)
             {
-                Fail(steps[index - 1].line, $"step failed: {e}");
+                // The player of a script needs what went wrong; the stack is for the log.
+                Log.Warn($"{name} line {steps[index - 1].line}: {e}");
+                Fail(steps[index - 1].line, $"step failed: {e.Message}");
                 wantsFrame = false;
                 current = null;
                 continue;

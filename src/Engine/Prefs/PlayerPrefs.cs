@@ -13,9 +13,26 @@ public static class PlayerPrefs
     static readonly Dictionary<string, PrefValue?> dirty = new(StringComparer.Ordinal);
     static readonly List<PrefChange> batch = new();
     static bool failing;
+    static bool problemSaid;
     static int retryFrames;
 
     public static IPrefStore Store => store;
+
+    /// <summary>What was said about saves that cannot be written in this run (once), or null while saving works.</summary>
+    public static string? Problem { get; private set; }
+
+    /// <summary>Raised once a run, when saving is found not to work; the game can tell the player.</summary>
+    public static event Action<string>? ProblemSaid;
+
+    /// <summary>Tells the player, once a run, that progress is not being saved: the log, the console and <see cref="ProblemSaid"/>.</summary>
+    public static void SayProblem(string line)
+    {
+        if (problemSaid) return;
+        problemSaid = true;
+        Problem = line;
+        Log.Problem(line);
+        ProblemSaid?.Invoke(line);
+    }
 
     /// <summary>Uses the store from now on and reads everything it holds.</summary>
     public static void Open(IPrefStore newStore)
@@ -25,6 +42,8 @@ public static class PlayerPrefs
         values.Clear();
         dirty.Clear();
         failing = false;
+        problemSaid = false;
+        Problem = null;
         foreach (var kv in newStore.LoadAll()) values[kv.Key] = kv.Value;
     }
 
@@ -106,7 +125,13 @@ public static class PlayerPrefs
             failing = false;
             return true;
         }
-        if (!failing) Log.Warn($"preferences could not be saved ({dirty.Count} changes kept in memory); retrying");
+        if (!failing && !problemSaid)
+        {
+            // The player is told once a run; later failures and retries go to the log only.
+            string where = store is SqlitePrefStore sql ? " in " + sql.Folder : "";
+            SayProblem($"progress could not be saved{where}; it is kept while the game runs and saving is tried again");
+        }
+        else if (!failing) Log.Warn($"preferences could not be saved ({dirty.Count} changes kept in memory); retrying");
         failing = true;
         retryFrames = 60;
         return false;
@@ -120,5 +145,7 @@ public static class PlayerPrefs
         values.Clear();
         dirty.Clear();
         failing = false;
+        problemSaid = false;
+        Problem = null;
     }
 }

@@ -23,6 +23,12 @@ public sealed class UiBinding
 
     bool warned;
 
+    /// <summary>
+    /// Makes the call from code (a key standing in for a press), with <paramref name="pressed"/> as the default argument;
+    /// true when some component took it. <paramref name="owner"/> names the caller in warnings.
+    /// </summary>
+    public bool Call(GameObject pressed, string owner) => Invoke(pressed, false, 0f, owner);
+
     /// <summary>Makes the call; true when some component took it.</summary>
     internal bool Invoke(object defaultArg, bool flag, float number, string owner)
     {

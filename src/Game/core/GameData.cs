@@ -117,6 +117,6 @@ public sealed class GameData
         if (stopTime) Time.timeScale = _lock ? 0f : 1f;
     }
 
-    /// <summary>The language index to start with: 0 whatever the system's language, so texts always open in the first language.</summary>
-    public int GetSystemLaguage() => 0;
+    /// <summary>The language index to show: the one the player chose in the settings, else 0 (the first language).</summary>
+    public int GetSystemLaguage() => Math.Max(0, Progress.Language);
 }

@@ -63,7 +63,7 @@ public sealed class GameManager
         if (!music.IsAlive()) return null;
         var clip = loadClip(ClipPath(str));
         if (GameData.getInstance().isSfxOn != 0) return null;
-        var source = Pool()?.PlayAudioClip(clip, false);
+        var source = Pool()?.PlayAudioClip(clip, false, EffectsLevel);
         if (source is not null && !isPlayingSfx(str))
         {
             currentSFX.Add(source);
@@ -82,12 +82,29 @@ public sealed class GameManager
         Log.Info("music clip: " + (clip?.path ?? "none"));
         if (GameData.getInstance().isSoundOn != 0) return;
         if (bgMusic.IsAlive()) bgMusic!.Stop();
-        var source = Pool()?.PlayAudioClip(clip, true);
+        var source = Pool()?.PlayAudioClip(clip, true, MusicLevel);
         if (str.StartsWith("bg", StringComparison.Ordinal))
         {
             bgMusic = source;
             musicName = str;
         }
+    }
+
+    static float MusicLevel => Progress.MusicVolume / (float)Progress.FullVolume;
+
+    static float EffectsLevel => Progress.EffectsVolume / (float)Progress.FullVolume;
+
+    /// <summary>
+    /// Follows the sound settings at once: the music plays at its volume, or stops when muted, or starts when it was
+    /// unmuted; recorded effects stop when the effects are muted.
+    /// </summary>
+    public void applySoundSettings()
+    {
+        var data = GameData.getInstance();
+        if (data.isSoundOn != 0) stopBGMusic();
+        else if (bgMusic.IsAlive() && bgMusic!.isPlaying) bgMusic.volume = MusicLevel;
+        else playMusic("bgmusic", true);
+        if (data.isSfxOn != 0) stopAllSFX();
     }
 
     public void stopBGMusic()

@@ -1,81 +1,119 @@
 using System.Globalization;
-using System.Numerics;
 using Breadwinner.Engine;
 
 namespace Breadwinner.Game;
 
 /// <summary>
-/// The local leaderboard screen: a canvas above everything listing the best totals with their dates.
-/// A press anywhere or Esc closes it. Texts come from the localization table when the scene has one.
+/// The local leaderboard, a panel over everything like the game's others: the best total with the day it was reached,
+/// and every level won so far with its best score and stars, fourteen to a page (the arrows or ← / → turn them).
+/// The close button, Esc or a press beside the panel closes it.
 /// </summary>
 public sealed class LeaderboardOverlay : Behaviour
 {
-    public const string ObjectName = "leaderboardOverlay";
-    const float RowHeight = 62f;
+    public const string ObjectName = "leaderboardPanel";
+    public const int PerPage = 14;
 
-    static readonly Color Ink = Hex("#3B2A1E");
-    static readonly Color Cream = Hex("#FFF4DC");
-    static readonly Color Red = Hex("#E4572E");
-    static readonly Color Blue = Hex("#2E86AB");
+    public Transform? panel;
+    public Text? bestTotal;
+    public Text? bestDate;
+    public Transform? rows;
+    public GameObject? rowTemplate;
+    public GameObject? empty;
+    public GameObject? pager;
+    public Text? pageText;
 
     static LeaderboardOverlay? current;
+
+    readonly List<(int level, int score, int stars)> levels = new();
+    int page;
     int openedFrame;
 
-    /// <summary>Opens the overlay (replacing one already open) for entries ordered highest first.</summary>
-    public static LeaderboardOverlay Open(IReadOnlyList<LeaderboardEntry> entries)
+    public int Page => page;
+    public int Pages => Math.Max(1, (levels.Count + PerPage - 1) / PerPage);
+
+    /// <summary>Opens the panel (replacing one already open) for the board's totals, highest first.</summary>
+    public static LeaderboardOverlay? Open(IReadOnlyList<LeaderboardEntry> entries)
     {
         if (current.IsAlive()) current!.Close();
-
-        var root = GameObject.CreateUI(ObjectName);
-        root.layer = Layers.UI;
-        root.AddComponent<Canvas>().sortingOrder = 1000;
-
-        var shade = Widget("shade", root.transform);
-        ((RectTransform)shade.transform).Stretch();
-        shade.AddComponent<Image>().color = Color.black.WithAlpha(0.6f);
-
-        var panel = Widget("panel", root.transform);
-        ((RectTransform)panel.transform).sizeDelta = new Vector2(600, 240 + LocalLeaderboard.MaxEntries * RowHeight);
-        panel.AddComponent<Image>().color = Cream;
-
-        Label(panel.transform, "title", Localized("leaderboardTitle", "Best scores"), new Vector2(0, -30), new Vector2(540, 70), TextAnchor.MiddleCenter, 48, Ink).bold = true;
-        Label(panel.transform, "scoreHeader", Localized("leaderboardScore", "Score"), new Vector2(-135, -110), new Vector2(270, 50), TextAnchor.MiddleLeft, 30, Blue);
-        Label(panel.transform, "dateHeader", Localized("leaderboardDate", "Date"), new Vector2(135, -110), new Vector2(270, 50), TextAnchor.MiddleRight, 30, Blue);
-
-        if (entries.Count == 0)
-        {
-            Label(panel.transform, "empty", Localized("leaderboardEmpty", "No scores yet."), new Vector2(0, -300), new Vector2(520, 200), TextAnchor.MiddleCenter, 34, Ink);
-        }
-        for (int i = 0; i < entries.Count && i < LocalLeaderboard.MaxEntries; i++)
-        {
-            var row = Widget("row" + i.ToString(CultureInfo.InvariantCulture), panel.transform);
-            var rt = (RectTransform)row.transform;
-            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
-            rt.pivot = new Vector2(0.5f, 1f);
-            rt.sizeDelta = new Vector2(540, RowHeight);
-            rt.localPosition = new Vector3(0, -150 - i * RowHeight, 0);
-            var color = i == 0 ? Red : Ink;
-            var score = (i + 1).ToString(CultureInfo.InvariantCulture) + ".  " + entries[i].score.ToString(CultureInfo.InvariantCulture);
-            Label(row.transform, "score", score, new Vector2(-135, 0), new Vector2(270, RowHeight), TextAnchor.MiddleLeft, 34, color, top: false);
-            Label(row.transform, "date", entries[i].date, new Vector2(135, 0), new Vector2(270, RowHeight), TextAnchor.MiddleRight, 34, color, top: false);
-        }
-
-        var footer = Label(panel.transform, "close", Localized("btnClose", "Close"), new Vector2(0, 30), new Vector2(540, 60), TextAnchor.MiddleCenter, 32, Blue, top: false);
-        var frt = (RectTransform)footer.transform;
-        frt.anchorMin = frt.anchorMax = new Vector2(0.5f, 0f);
-        frt.pivot = new Vector2(0.5f, 0f);
-
-        var overlay = root.AddComponent<LeaderboardOverlay>();
+        var prefab = Resources.Load<GameObject>("PanelLeaderboard");
+        if (prefab is null) return null;
+        var overlay = GameObject.Instantiate(prefab).GetComponent<LeaderboardOverlay>();
+        if (overlay is null) return null;
+        overlay.gameObject.name = ObjectName;
         overlay.openedFrame = Time.frameCount;
+        overlay.Fill(entries);
         current = overlay;
         return overlay;
     }
 
+    void Fill(IReadOnlyList<LeaderboardEntry> entries)
+    {
+        // The board keeps totals as they were reported; what a player is after is the best of them, and each level.
+        long best = entries.Count > 0 ? entries[0].score : 0;
+        if (bestTotal is not null) bestTotal.text = best.ToString(CultureInfo.InvariantCulture);
+        if (bestDate is not null) bestDate.text = entries.Count > 0 ? entries[0].date : "";
+        levels.Clear();
+        for (int n = 1; n <= GameData.totalLevel; n++)
+        {
+            int score = Progress.LevelScore(n);
+            if (score > 0) levels.Add((n, score, Math.Clamp(Progress.LevelStars(n), 0, 3)));
+        }
+        empty?.SetActive(levels.Count == 0);
+        ShowPage(0);
+    }
+
+    void ShowPage(int p)
+    {
+        page = Math.Clamp(p, 0, Pages - 1);
+        if (rows is null || rowTemplate is null) return;
+        for (int i = rows.childCount - 1; i >= 0; i--)
+        {
+            var child = rows.GetChild(i).gameObject;
+            if (child != rowTemplate) GameObject.Destroy(child);
+        }
+        var full = Resources.Load<Sprite>("star_full");
+        string levelWord = Localization.Get("levelTitle");
+        for (int i = page * PerPage; i < levels.Count && i < (page + 1) * PerPage; i++)
+        {
+            var (level, score, stars) = levels[i];
+            var row = GameObject.Instantiate(rowTemplate, rows);
+            row.name = "row" + level.ToString(CultureInfo.InvariantCulture);
+            row.SetActive(true);
+            MainScript.SetText(row.transform, "level", levelWord + " " + level.ToString(CultureInfo.InvariantCulture));
+            MainScript.SetText(row.transform, "score", score.ToString(CultureInfo.InvariantCulture));
+            for (int k = 1; k <= stars; k++)
+                if (row.transform.Find("stars/star" + k.ToString(CultureInfo.InvariantCulture))?.gameObject.GetComponent<Image>() is { } img) img.sprite = full;
+        }
+        pager?.SetActive(Pages > 1);
+        if (pageText is not null) pageText.text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + Pages.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void nextPage()
+    {
+        if (page + 1 >= Pages) return;
+        GameManager.getInstance().playSfx("push");
+        ShowPage(page + 1);
+    }
+
+    public void previousPage()
+    {
+        if (page <= 0) return;
+        GameManager.getInstance().playSfx("push");
+        ShowPage(page - 1);
+    }
+
     protected override void Update()
     {
-        // The press that opened the board must not close it again.
+        if (Input.GetKeyDown(Key.Right)) nextPage();
+        else if (Input.GetKeyDown(Key.Left)) previousPage();
+    }
+
+    /// <summary>The close button, Esc, or a press beside the panel (not the press that opened it).</summary>
+    public void close()
+    {
         if (Time.frameCount <= openedFrame) return;
-        if (Input.GetKeyDown(Key.Escape) || PressBegan()) Close();
+        GameManager.getInstance().playSfx("click");
+        Close();
     }
 
     public void Close()
@@ -83,53 +121,4 @@ public sealed class LeaderboardOverlay : Behaviour
         if (current == this) current = null;
         GameObject.Destroy(gameObject);
     }
-
-    static bool PressBegan()
-    {
-        bool began = false;
-        for (int i = 0; i < Input.touchCount; i++)
-        {
-            ref var p = ref Input.GetTouchRef(i);
-            if (p.phase != PointerPhase.Began) continue;
-            p.takenByUI = true;
-            began = true;
-        }
-        return began;
-    }
-
-    static GameObject Widget(string name, Transform parent)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.layer = Layers.UI;
-        return go;
-    }
-
-    /// <summary>A text placed from the top centre of its parent (or its centre when <paramref name="top"/> is false).</summary>
-    static Text Label(Transform parent, string name, string value, Vector2 pos, Vector2 size, TextAnchor align, float fontSize, Color color, bool top = true)
-    {
-        var go = Widget(name, parent);
-        var rt = (RectTransform)go.transform;
-        if (top)
-        {
-            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
-            rt.pivot = new Vector2(0.5f, 1f);
-        }
-        rt.sizeDelta = size;
-        rt.localPosition = new Vector3(pos.X, pos.Y, 0);
-        var text = go.AddComponent<Text>();
-        text.text = value;
-        text.alignment = align;
-        text.fontSize = fontSize;
-        text.color = color;
-        return text;
-    }
-
-    static string Localized(string key, string fallback)
-    {
-        if (!Localization.IsInstance) return fallback;
-        var s = Localization.Get(key);
-        return s == key ? fallback : s;
-    }
-
-    static Color Hex(string hex) => Color.TryParse(hex, out var c) ? c : Color.black;
 }

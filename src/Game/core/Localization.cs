@@ -66,10 +66,15 @@ public sealed class Localization : Singleton<Localization>
         onLocalize?.Invoke();
     }
 
-    /// <summary>The text for the key in the current language (language 0 when none was set), or the key itself.</summary>
+    /// <summary>The text for the key in the current language (the player's, or language 0, when none was set), or the key itself.</summary>
     public string GetString(string key)
     {
-        if (CurrentData is null && languages.Length > 0) SetLanguage(0);
+        if (CurrentData is null && languages.Length > 0)
+        {
+            // A scene that set no language shows the player's, else the first.
+            int chosen = GameData.getInstance().GetSystemLaguage();
+            SetLanguage(chosen >= 0 && chosen < languages.Length ? chosen : 0);
+        }
         return CurrentData is not null && CurrentData.TryGetValue(key, out var text) ? text : key;
     }
 

@@ -29,16 +29,38 @@ public static class Progress
     const string MusicKey = "sound";
     const string EffectsKey = "sfx";
     const string DayCountKey = "dayCount";
+    const string MusicVolumeKey = "musicVolume";
+    const string EffectsVolumeKey = "sfxVolume";
+    const string LanguageKey = "language";
+
+    /// <summary>The steps of the volume sliders: 0 (silent) to <see cref="FullVolume"/>.</summary>
+    public const int FullVolume = 10;
 
     // Built once: the loader reads some 2800 numbered keys on every menu start.
     static readonly string[] scoreKeys = NumberedKeys("levelScore_", GameData.totalLevel + 1);
     static readonly string[] starKeys = NumberedKeys("levelStar_", GameData.totalLevel + 1);
     static readonly string[] hatKeys = NumberedKeys("item_", GameData.totalItem + 1);
 
+    /// <summary>Raised after every committed change of a setting (a volume, a mute, the language).</summary>
+    public static event Action? SettingsChanged;
+
+    /// <summary>Raised after the progress was reset.</summary>
+    public static event Action? ProgressReset;
+
     /// <summary>Raised with the new balance after every committed change of the coins.</summary>
     public static event Action<int>? CoinsChanged;
 
     static GameData gd => GameData.getInstance();
+
+    /// <summary>What was said about saves that cannot be written in this run, or null while saving works.</summary>
+    public static string? SavesProblem => PlayerPrefs.Problem;
+
+    /// <summary>Raised once a run, when saving is found not to work.</summary>
+    public static event Action<string>? SavesProblemSaid
+    {
+        add => PlayerPrefs.ProblemSaid += value;
+        remove => PlayerPrefs.ProblemSaid -= value;
+    }
 
     static string[] NumberedKeys(string prefix, int count)
     {
@@ -61,6 +83,12 @@ public static class Progress
     public static int MusicSetting => PlayerPrefs.GetInt(MusicKey, 0);
     /// <summary>1 = sound effects muted.</summary>
     public static int EffectsSetting => PlayerPrefs.GetInt(EffectsKey, 0);
+    /// <summary>The music's volume, 0 … <see cref="FullVolume"/> (muting keeps it for the unmute).</summary>
+    public static int MusicVolume => Math.Clamp(PlayerPrefs.GetInt(MusicVolumeKey, FullVolume), 0, FullVolume);
+    /// <summary>The sound effects' volume, 0 … <see cref="FullVolume"/>.</summary>
+    public static int EffectsVolume => Math.Clamp(PlayerPrefs.GetInt(EffectsVolumeKey, FullVolume), 0, FullVolume);
+    /// <summary>The language the player chose, as an index of the language files; −1 while none was chosen.</summary>
+    public static int Language => PlayerPrefs.GetInt(LanguageKey, -1);
     /// <summary>Bonuses collected in the current streak.</summary>
     public static int DayCount => PlayerPrefs.GetInt(DayCountKey, 0);
 
@@ -219,18 +247,59 @@ public static class Progress
         PlayerPrefs.Save();
     }
 
-    /// <summary>1 mutes the music, 0 lets it play.</summary>
-    public static void SetMusic(int muted)
+    /// <summary>1 mutes the music, 0 lets it play (at full volume when its slider had been pulled down to nothing).</summary>
+    public static void SetMusic(int muted) => SetSound(MusicKey, MusicVolumeKey, muted, null);
+
+    /// <summary>1 mutes the effects, 0 lets them play (at full volume when their slider had been pulled down to nothing).</summary>
+    public static void SetEffects(int muted) => SetSound(EffectsKey, EffectsVolumeKey, muted, null);
+
+    /// <summary>The music slider: its volume, and the mute that agrees with it (muted exactly at 0).</summary>
+    public static void SetMusicVolume(int volume) => SetSound(MusicKey, MusicVolumeKey, volume <= 0 ? 1 : 0, volume);
+
+    /// <summary>The effects slider: its volume, and the mute that agrees with it (muted exactly at 0).</summary>
+    public static void SetEffectsVolume(int volume) => SetSound(EffectsKey, EffectsVolumeKey, volume <= 0 ? 1 : 0, volume);
+
+    // A mute and its volume change together, so that the toggle and the slider never disagree.
+    static void SetSound(string muteKey, string volumeKey, int muted, int? volume)
     {
-        PlayerPrefs.SetInt(MusicKey, muted);
+        PlayerPrefs.SetInt(muteKey, muted);
+        if (volume is int v) PlayerPrefs.SetInt(volumeKey, Math.Clamp(v, 0, FullVolume));
+        else if (muted == 0 && PlayerPrefs.GetInt(volumeKey, FullVolume) <= 0) PlayerPrefs.SetInt(volumeKey, FullVolume);
         PlayerPrefs.Save();
+        var data = gd;
+        data.isSoundOn = MusicSetting;
+        data.isSfxOn = EffectsSetting;
+        SettingsChanged?.Invoke();
     }
 
-    /// <summary>1 mutes the effects, 0 lets them play.</summary>
-    public static void SetEffects(int muted)
+    /// <summary>The language chosen, by the index of its language file.</summary>
+    public static void SetLanguage(int index)
     {
-        PlayerPrefs.SetInt(EffectsKey, muted);
+        PlayerPrefs.SetInt(LanguageKey, Math.Max(0, index));
         PlayerPrefs.Save();
+        SettingsChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Forgets all progress in one commit: levels, scores, stars, coins, hats and the hat worn, the free hints and the
+    /// leaderboard. The settings stay, and so do the daily bonus's claimed days, so that a reset pays no second bonus today.
+    /// </summary>
+    public static void ResetProgress()
+    {
+        foreach (var key in (ReadOnlySpan<string>)[CoinKey, LevelPassedKey, FreeHintsKey, HintTimerKey, EquipKey])
+            PlayerPrefs.DeleteKey(key);
+        foreach (var key in scoreKeys) PlayerPrefs.DeleteKey(key);
+        foreach (var key in starKeys) PlayerPrefs.DeleteKey(key);
+        foreach (var key in hatKeys) PlayerPrefs.DeleteKey(key);
+        if (Const.LEADER_BOARD_ID.Length > 0) PlayerPrefs.DeleteKey(LeaderboardKey(Const.LEADER_BOARD_ID));
+        PlayerPrefs.Save();
+        Log.Info("progress reset");
+        var data = gd;
+        data.coin = 0;
+        data.levelPassed = 0;
+        data.bestScore = 0;
+        ProgressReset?.Invoke();
+        CoinsChanged?.Invoke(0);
     }
 
     /// <summary>Writes the hint timer start once per installation.</summary>
@@ -243,5 +312,10 @@ public static class Progress
     public static void StoreLeaderboard(string leaderboardId, string text) => PlayerPrefs.SetString(LeaderboardKey(leaderboardId), text);
 
     /// <summary>Forgets the listeners (tests start from a game that has never run).</summary>
-    internal static void ResetForTests() => CoinsChanged = null;
+    internal static void ResetForTests()
+    {
+        CoinsChanged = null;
+        SettingsChanged = null;
+        ProgressReset = null;
+    }
 }

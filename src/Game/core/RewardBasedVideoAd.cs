@@ -138,16 +138,34 @@ internal sealed class SponsorClip : Behaviour
         if (sprite is null) return null;
         var root = UiBuilder.Canvas("sponsorClip", 900);
         UiBuilder.Panel(root.transform, "dim", new Color(0.1f, 0.07f, 0.05f, 0.92f), stretch: true);
-        var card = UiBuilder.Image(root.transform, "card", Resources.Load<Sprite>("card"), new Vector2(560, 690), new Vector2(0, 40));
-        UiBuilder.Label(card.transform, "title", Localization.Get("videoTitle"), 44, new Vector2(480, 80), new Vector2(0, 260), Color.black);
+        // The card at the size it is drawn for, so that the title sits on its ribbon as on every other card.
+        var card = UiBuilder.Image(root.transform, "card", Resources.Load<Sprite>("card"), new Vector2(620, 760), new Vector2(0, 40));
+        var title = UiBuilder.Label(card.transform, "title", Localization.Get("videoTitle"), 44, new Vector2(420, 64), new Vector2(0, 335), Palette.Ink).GetComponent<Text>()!;
+        title.bold = true;
+        title.bestFit = true;
         var loaf = UiBuilder.Image(card.transform, "loaf", sprite, new Vector2(320, 224), new Vector2(0, 40));
         Tween.MoveY(loaf, 90, 0.6f, local: true).RealTime().SetEase(Ease.InOutSine);
         var clip = root.AddComponent<SponsorClip>();
         clip.service = service;
         clip.left = RewardBasedVideoAd.ClipSeconds;
-        clip.countdown = UiBuilder.Label(card.transform, "countdown", "", 40, new Vector2(480, 70), new Vector2(0, -200), Color.black).GetComponent<Text>();
+        var countdown = UiBuilder.Label(card.transform, "countdown", "", 40, new Vector2(480, 70), new Vector2(0, -200), Palette.Ink).GetComponent<Text>()!;
+        countdown.bold = true;
+        clip.countdown = countdown;
+        UiBuilder.Label(card.transform, "skipHint", Localization.Get("videoSkip"), 28, new Vector2(480, 50), new Vector2(0, -285), Palette.Blue);
         clip.loaf = loaf;
+        // Esc leaves the clip early, without the reward.
+        var keys = root.AddComponent<KeyCommands>();
+        keys.onBack.Add(new UiBinding { target = root, method = nameof(leave) });
         return root;
+    }
+
+    /// <summary>Ends the clip before its time: no reward.</summary>
+    public void leave()
+    {
+        if (done || service is null) return;
+        done = true;
+        GameObject.Destroy(gameObject);
+        service.ClipFinished(rewarded: false);
     }
 
     GameObject? loaf;

@@ -4,13 +4,15 @@ namespace Breadwinner.Game;
 
 /// <summary>
 /// Tells the player, once a run, what happened to the saves when it matters to them: that progress cannot be saved
-/// (a read-only folder, or no store at all), or that the saves and their backups were damaged and the game starts
-/// afresh. The card waits for the first scene that has the text table, stays over scene changes, and goes when its
-/// button is pressed.
+/// (a read-only folder, or no store at all), that the saves and their backups were damaged and the game starts
+/// afresh, or that saving stopped working while playing (a full disk). The card waits for a scene that has the text
+/// table, stays over scene changes, and goes when its button is pressed.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
     public const string ObjectName = "saveNotice";
+    /// <summary>Where the card rests: at the top, above the screen's own cards and buttons.</summary>
+    const float ShownY = 430;
 
     public Transform? panel;
     public Text? title;
@@ -20,17 +22,31 @@ public sealed class SaveNotice : Behaviour
     public Sprite? lostIcon;
 
     static bool shown;
+    static string? pending;
 
-    /// <summary>Watches the scene loads of a new run.</summary>
+    /// <summary>Watches the scene loads and the saving of a new run.</summary>
     public static void Install()
     {
         shown = false;
+        pending = null;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.sceneLoaded += OnSceneLoaded;
+        Progress.SavesProblemSaid -= OnProblem;
+        Progress.SavesProblemSaid += OnProblem;
     }
 
-    static void OnSceneLoaded(Scene scene)
+    static void OnSceneLoaded(Scene scene) => Show(Progress.SavesNotice() ?? pending ?? (Progress.SavesProblem is null ? null : "saves"));
+
+    // Said in the middle of a frame: the card is made at the next one, in whatever scene is there.
+    static void OnProblem(string line)
     {
-        if (shown || Progress.SavesNotice() is not { } what || !Localization.IsInstance) return;
+        pending = "saves";
+        Deferred.Next(() => Show(pending));
+    }
+
+    static void Show(string? what)
+    {
+        if (shown || what is null || !Localization.IsInstance) return;
         shown = true;
         var template = Resources.Load<GameObject>("SaveNotice");
         if (template is null) { Log.Warn("save notice: no SaveNotice prefab; " + what + " not shown"); return; }
@@ -47,7 +63,7 @@ public sealed class SaveNotice : Behaviour
         if (icon is not null) icon.sprite = what == "saveLost" ? lostIcon : readOnlyIcon;
         MainScript.SetText(panel?.Find("btnClose"), null, Localization.Get("btnClose"));
         gameObject.SetActive(true);
-        PanelSlide.To(panel?.gameObject, 40, 1f, this);
+        PanelSlide.To(panel?.gameObject, ShownY, 1f, this);
         Log.Info("save notice: " + what);
     }
 

@@ -27,7 +27,10 @@ public sealed class musicScript : Behaviour
     /// Plays the clip and returns its source, or null for no clip. A looping clip restarts a source of this pool
     /// that already holds a clip of that name; everything else gets a new source.
     /// </summary>
-    public AudioSource? PlayAudioClip(AudioClip? clip, bool isloop)
+    public AudioSource? PlayAudioClip(AudioClip? clip, bool isloop) => PlayAudioClip(clip, isloop, 1f);
+
+    /// <summary>As <see cref="PlayAudioClip(AudioClip?, bool)"/>, at a volume from 0 to 1.</summary>
+    public AudioSource? PlayAudioClip(AudioClip? clip, bool isloop, float volume)
     {
         if (clip is null) return null;
         if (isloop)
@@ -36,6 +39,7 @@ public sealed class musicScript : Behaviour
             {
                 if (existing.clip is not null && existing.clip.name == clip.name)
                 {
+                    existing.volume = volume;
                     existing.Play();
                     return existing;
                 }
@@ -47,6 +51,7 @@ public sealed class musicScript : Behaviour
         source.maxDistance = 50f;
         source.rolloffMode = AudioRolloffMode.Linear;
         source.loop = isloop;
+        source.volume = volume;
         source.Play();
         if (!isloop) asgroups.Add(source);
         return source;

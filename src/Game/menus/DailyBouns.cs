@@ -93,6 +93,9 @@ public sealed class DailyBouns : Behaviour
         if (reward is not null) reward.text = Localization.Get(paidNow ? "dailyReward" : "dailyAgain");
     }
 
+    /// <summary>Esc or Enter: on to the menu at once, the bonus already paid.</summary>
+    public void skip() => SceneManager.LoadScene("MainMenu");
+
     public IEnumerator<object?> gohome()
     {
         yield return TwoSeconds;

@@ -60,8 +60,6 @@ public sealed class LevelMenu : Behaviour, IPager
 
     protected override void Update()
     {
-        // On the desktop Esc goes back to the menu (the pager takes the arrow keys).
-        if (Input.GetKeyDown(Key.Escape)) backMain();
         if (ls is null || txtLv is null) return;
         // The label is rebuilt only when the level changes, so an idle frame makes no new text.
         if (ls.currentlevel != lvShown)
@@ -92,7 +90,7 @@ public sealed class LevelMenu : Behaviour, IPager
         template.SetParent(page0, false);
         BuildButtons();
 
-        SetText(GameObject.Find("txtScores"), Localization.Get("levelScore") + gd.bestScore.ToString(CultureInfo.InvariantCulture));
+        SetText(GameObject.Find("txtScores"), Labelled(Localization.Get("levelScore"), gd.bestScore.ToString(CultureInfo.InvariantCulture)));
         SetText(GameObject.Find("confirm"), Localization.Get("btnContinue"));
         pager.ShowDots();
     }
@@ -159,6 +157,13 @@ public sealed class LevelMenu : Behaviour, IPager
             if (list[i] is Image img) return img;
         return null;
     }
+
+    /// <summary>
+    /// A label and its value: the language file's label ("Score:") with one blank before the value. A trailing blank
+    /// cannot be kept in a language file (texts are trimmed), so it is put in here.
+    /// </summary>
+    public static string Labelled(string label, string value) =>
+        label.Length == 0 || char.IsWhiteSpace(label[^1]) ? label + value : label + " " + value;
 
     static void SetText(GameObject? go, string value)
     {

@@ -23,6 +23,9 @@ public sealed class PanelMain : Behaviour
     public GameObject? panelFade;
     /// <summary>A small card for things that are not there yet.</summary>
     public MenuToast? toast;
+    /// <summary>The question Esc asks on the main menu: quit the game?</summary>
+    public PanelConfirm? quitCard;
+    public SettingsCard? settings;
 
     static GameData gd => GameData.getInstance();
     static GameManager sound => GameManager.getInstance();
@@ -41,7 +44,35 @@ public sealed class PanelMain : Behaviour
         sound.playMusic("bgmusic", false);
     }
 
+    protected override void OnEnable()
+    {
+        Progress.SettingsChanged += OnSettingsChanged;
+        if (Localization.Instance is { } loc) loc.onLocalize += initView;
+    }
+
+    protected override void OnDisable()
+    {
+        Progress.SettingsChanged -= OnSettingsChanged;
+        if (Localization.IsInstance && Localization.Instance is { } loc) loc.onLocalize -= initView;
+    }
+
+    // A slider of the settings card moved: the toggles show what it means.
+    void OnSettingsChanged()
+    {
+        toggleMusic?.SetIsOnWithoutNotify(gd.isSoundOn == 1);
+        toggleSFX?.SetIsOnWithoutNotify(gd.isSfxOn == 1);
+        ShowToggleIcons();
+    }
+
     protected override void Update() => Time.timeScale = 1;
+
+    /// <summary>Esc on the bare menu: asks whether to quit (Enter answers yes, Esc no).</summary>
+    public void askQuit()
+    {
+        if (quitCard is null) { Application.Quit(); return; }
+        GameManager.getInstance().playSfx("click");
+        quitCard.ask("quitTitle", "quitText", "btnQuit", "btnStay", Application.Quit, enterAnswersYes: true);
+    }
 
     public void initView()
     {

@@ -73,12 +73,6 @@ public sealed class ShopMenu : Behaviour, IPager
             foreach (var child in mainContainer.transform.children) groups.Add(child.gameObject);
     }
 
-    protected override void Update()
-    {
-        // On the desktop Esc goes back to the menu (the pager takes the arrow keys); not while a panel is up.
-        if (Input.GetKeyDown(Key.Escape) && !gd.isLock) backMain();
-    }
-
     public void initView()
     {
         float w = (transform.Find("bg") as RectTransform)?.rect.width ?? Canvas.ReferenceResolution.X;

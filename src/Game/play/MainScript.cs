@@ -265,7 +265,10 @@ public sealed class MainScript : Behaviour
     }
 
     /// <summary>Stars for a time t against the target b: 3 within b, 2 within b + 3, 1 within b + 5.</summary>
-    public static int StarsFor(int t, int b) => t <= b ? 3 : t <= b + 3 ? 2 : t <= b + 5 ? 1 : 0;
+    public static int StarsFor(int t, int b) => t <= StarLimit(3, b) ? 3 : t <= StarLimit(2, b) ? 2 : t <= StarLimit(1, b) ? 1 : 0;
+
+    /// <summary>The most seconds that still earn <paramref name="stars"/> stars (1 to 3) against the target b.</summary>
+    public static int StarLimit(int stars, int b) => stars >= 3 ? b : stars == 2 ? b + 3 : b + 5;
 
     public IEnumerator<object?> win()
     {
@@ -289,6 +292,28 @@ public sealed class MainScript : Behaviour
             var img = GameObject.Find("star" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Image>();
             if (img is not null) img.enabled = i <= record.stars;
         }
+        ShowStarHint(panel, record.stars, gd.getLevelBestScore());
+        ShowReplay(panel, !record.firstWin);
+    }
+
+    // The stars are explained: the time taken, and the time three stars needed.
+    void ShowStarHint(Transform? panel, int stars, int target)
+    {
+        string t = timeCount.ToString(CultureInfo.InvariantCulture);
+        string line = stars >= 3
+            ? Localization.Get("winAllStars").Replace("{t}", t, StringComparison.Ordinal)
+            : Localization.Get("winStarHint").Replace("{t}", t, StringComparison.Ordinal)
+                .Replace("{b}", StarLimit(3, target).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        SetText(panel, "starHint", line);
+    }
+
+    // A level won before can be played again from its win panel; the levels button moves aside for it.
+    static void ShowReplay(Transform? panel, bool replay)
+    {
+        var again = panel?.Find("btnRetry");
+        if (again is null) return;
+        again.gameObject.SetActive(replay);
+        if (panel!.Find("btnLevel") is { } levels) levels.localPosition = levels.localPosition with { X = replay ? -135 : 0 };
     }
 
     // A better score: the game state's stars and total follow it and the new total goes to the leaderboard.

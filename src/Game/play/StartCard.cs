@@ -16,14 +16,54 @@ public sealed class StartCard : Behaviour
     public Text? question;
     public Text? desktopHint;
     public Text? buttonLabel;
-    /// <summary>Shown on the pause card only (restart, levels).</summary>
+    /// <summary>Shown on the pause card only (restart, levels, menu, settings).</summary>
     public GameObject? pauseButtons;
+    /// <summary>The times of three, two and one star, in the children "three", "two", "one" (each with a "limit" text).</summary>
+    public GameObject? targets;
+    /// <summary>What the keys do here; on the start card only, where the pause buttons are not.</summary>
+    public GameObject? keysHint;
+
+    bool paused;
 
     protected override void Start() => Open(pause: false);
+
+    protected override void OnEnable()
+    {
+        if (Localization.Instance is { } loc) loc.onLocalize += OnLocalize;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Localization.IsInstance && Localization.Instance is { } loc) loc.onLocalize -= OnLocalize;
+    }
+
+    // A language chosen on the settings card over the pause card changes the card at once.
+    public void OnLocalize()
+    {
+        if (IsOpen) Fill(paused);
+    }
 
     public bool IsOpen => overlay is not null && overlay.activeInHierarchy;
 
     public void Open(bool pause)
+    {
+        paused = pause;
+        Fill(pause);
+        pauseButtons?.SetActive(pause);
+        keysHint?.SetActive(!pause);
+        overlay?.SetActive(true);
+        SetBlocking(true);
+        if (panel is not null)
+        {
+            // A card still sliding away must not hide the one opening now.
+            Tween.Stop(panel.gameObject);
+            panel.localPosition = new System.Numerics.Vector3(0, 1400, 0);
+            Tween.MoveY(panel.gameObject, 40, 0.6f, local: true).RealTime();
+        }
+        Time.timeScale = 0;
+    }
+
+    void Fill(bool pause)
     {
         var gd = GameData.getInstance();
         int n = gd.cLevel;
@@ -37,17 +77,12 @@ public sealed class StartCard : Behaviour
             desktopHint.text = hint == key ? "" : hint;
         }
         if (buttonLabel is not null) buttonLabel.text = Localization.Get(pause ? "btnResume" : "btnGo");
-        pauseButtons?.SetActive(pause);
-        overlay?.SetActive(true);
-        SetBlocking(true);
-        if (panel is not null)
+        if (targets is not null)
         {
-            // A card still sliding away must not hide the one opening now.
-            Tween.Stop(panel.gameObject);
-            panel.localPosition = new System.Numerics.Vector3(0, 1400, 0);
-            Tween.MoveY(panel.gameObject, 40, 0.6f, local: true).RealTime();
+            int b = gd.getLevelBestScore();
+            foreach (var (child, stars) in (ReadOnlySpan<(string, int)>)[("three", 3), ("two", 2), ("one", 1)])
+                MainScript.SetText(targets.transform.Find(child), "limit", LevelClock.LimitText(MainScript.StarLimit(stars, b)));
         }
-        Time.timeScale = 0;
     }
 
     /// <summary>Bound to the card's button next to the controller's "btnPauseClose".</summary>

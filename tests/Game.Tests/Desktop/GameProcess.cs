@@ -19,7 +19,10 @@ internal sealed class GameProcess : IDisposable
 
     public int Id => process.Id;
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(null, args);
+
+    /// <summary>As <see cref="Start(string[])"/>, with these environment variables set (a null value removes one).</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         var baseDir = AppContext.BaseDirectory;
         var apphost = Path.Combine(baseDir, OperatingSystem.IsWindows() ? "Breadwinner.exe" : "Breadwinner");
@@ -31,6 +34,12 @@ internal sealed class GameProcess : IDisposable
             psi.ArgumentList.Add(Path.Combine(baseDir, "Breadwinner.dll"));
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env)
+            {
+                if (v is null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
@@ -47,6 +56,13 @@ internal sealed class GameProcess : IDisposable
         }
         process.WaitForExit();
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>As <see cref="WaitForExit"/>, with the two streams apart.</summary>
+    public (int code, string stdout, string stderr) WaitForStreams(TimeSpan timeout)
+    {
+        WaitForExit(timeout);
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     public void Dispose()

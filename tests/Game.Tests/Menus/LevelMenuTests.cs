@@ -79,7 +79,7 @@ public class LevelMenuTests : MenuTest
         PlayerPrefs.SetInt("levelScore_40", 412);
         Open("LevelMenu");
 
-        Assert.Equal("Score:1600", Obj("txtScores").GetComponent<Text>()!.text);
+        Assert.Equal("Score: 1600", Obj("txtScores").GetComponent<Text>()!.text);
         Assert.Equal("Lv: 4", Obj("txtLv").GetComponent<Text>()!.text);
         Assert.Equal("Continue", Obj("confirm").GetComponentInChildren<Text>()!.text);
     }

@@ -25,6 +25,8 @@ public static class ScriptPlayer
         FreshGame.Reset();
         if (!GameHost.Boot(o, GameBoot.Profile, GameBoot.Install)) throw new InvalidOperationException($"no scene {scene}");
         var runner = new ScriptRunner(text, scriptName);
+        // The hosts refuse a script with a step they cannot read; so does every test that plays one.
+        if (runner.Check() is { Count: > 0 } unreadable) throw new InvalidOperationException(string.Join("\n", unreadable));
         int frames = 0;
         while (frames < maxFrames && runner.BeforeFrame())
         {
