@@ -1,0 +1,24 @@
+using Breadwinner.Engine;
+using Xunit;
+using static Breadwinner.Game.Tests.RiddleSteps;
+
+namespace Breadwinner.Game.Tests;
+
+/// <summary>The cues that show a level's rules on the screen, played through the real scenes.</summary>
+public class LevelCueTests
+{
+    static string Picture(string path) => Obj(path).GetComponent<SpriteRenderer>()!.sprite!.name;
+
+    [Fact]
+    public void Level9s_button_stays_down_once_its_one_try_is_spent()
+    {
+        using var f = new LevelFixture("level9");
+        f.Go();
+        Play("tap @5,5\nwait 0.1");
+        Assert.Equal("l9_button", Picture("touchArea"));
+        Play("tap touchArea\nwait 0.1");
+        Assert.Equal("l9_button_down", Picture("touchArea"));
+        Play("wait 1.5\ntap touchArea\nwait 0.1");
+        Assert.Equal("l9_button_down", Picture("touchArea"));
+    }
+}
