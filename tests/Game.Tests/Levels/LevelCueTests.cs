@@ -21,4 +21,20 @@ public class LevelCueTests
         Play("wait 1.5\ntap touchArea\nwait 0.1");
         Assert.Equal("l9_button_down", Picture("touchArea"));
     }
+
+    [Fact]
+    public void Level10s_cups_pulse_only_while_one_may_be_chosen()
+    {
+        using var f = new LevelFixture("level10");
+        f.Go();
+        string[] States() => new[] { "cup0", "cup1", "cup2" }.Select(c => Obj(c).GetComponent<Animator>()!.currentState).ToArray();
+        Play("wait 4");
+        Assert.False(Level<Level10>().cantouch);
+        Assert.All(States(), s => Assert.Equal("rest", s));
+        Play("wait 4.5");
+        Assert.True(Level<Level10>().cantouch);
+        Assert.All(States(), s => Assert.Equal("pulse", s));
+        Play("tap cup0\nwait 0.1");
+        Assert.All(States(), s => Assert.Equal("rest", s));
+    }
 }
