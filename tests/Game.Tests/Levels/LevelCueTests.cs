@@ -37,4 +37,17 @@ public class LevelCueTests
         Play("tap cup0\nwait 0.1");
         Assert.All(States(), s => Assert.Equal("rest", s));
     }
+
+    [Fact]
+    public void Level12s_tick_shows_only_while_opening_the_door_there_would_work()
+    {
+        using var f = new LevelFixture("level12");
+        f.Go();
+        Play("wait 0.2");
+        Assert.False(Obj("door/onMark").activeInHierarchy);
+        Play("drag door doorMark 0.4\nwait 0.1");
+        Assert.True(Obj("door/onMark").activeInHierarchy);
+        Play("wait 6.5");
+        Assert.False(Obj("door/onMark").activeInHierarchy);
+    }
 }
