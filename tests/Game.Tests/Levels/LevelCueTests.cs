@@ -50,4 +50,22 @@ public class LevelCueTests
         Play("wait 6.5");
         Assert.False(Obj("door/onMark").activeInHierarchy);
     }
+
+    [Fact]
+    public void Level14s_mouse_sweats_more_the_longer_it_is_held_and_stops_when_let_go()
+    {
+        using var f = new LevelFixture("level14");
+        f.Go();
+        var seen = new List<string>();
+        Play("wait 2.5\nhold bread 3", () =>
+        {
+            var sweat = Obj("mouse/sweat");
+            string now = sweat.activeInHierarchy ? Picture("mouse/sweat") : "none";
+            if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
+        });
+        Assert.Equal(new[] { "none", "l14_sweat_1", "l14_sweat_2", "l14_sweat_3" }, seen.Take(4));
+        Play("wait 0.1");
+        Assert.False(Obj("mouse/sweat").activeInHierarchy);
+        Assert.False(LevelFixture.gd.isWin);
+    }
 }
