@@ -68,4 +68,18 @@ public class LevelCueTests
         Assert.False(Obj("mouse/sweat").activeInHierarchy);
         Assert.False(LevelFixture.gd.isWin);
     }
+
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    public void Level15s_star_glows_only_while_the_bread_is_full(int taps, bool glows)
+    {
+        using var f = new LevelFixture("level15");
+        f.Go();
+        Play(string.Concat(Enumerable.Repeat("tap bread\n", taps)) + "wait 0.5");
+        Assert.Equal(glows, Obj("starGlow").activeInHierarchy);
+        Play("wait 4");
+        Assert.False(Obj("starGlow").activeInHierarchy);
+    }
 }
