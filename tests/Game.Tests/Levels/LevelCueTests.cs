@@ -82,4 +82,20 @@ public class LevelCueTests
         Play("wait 4");
         Assert.False(Obj("starGlow").activeInHierarchy);
     }
+
+    [Fact]
+    public void Level16s_bread_slips_before_it_drops_and_drops_straight()
+    {
+        using var f = new LevelFixture("level16");
+        f.Go();
+        var bread = Obj("bread");
+        float widest = 0, atDrop = float.NaN;
+        Play("wait 5.5", () =>
+        {
+            if (bread.GetComponent<Rigidbody>()!.isKinematic) widest = MathF.Max(widest, MathF.Abs(AngleZ(bread.transform.rotation)));
+            else if (float.IsNaN(atDrop)) atDrop = AngleZ(bread.transform.rotation);
+        });
+        Assert.True(widest > 3f, $"swung at most {widest} degrees");
+        Assert.Equal(0f, atDrop, 3);
+    }
 }
