@@ -98,4 +98,18 @@ public class LevelCueTests
         Assert.True(widest > 3f, $"swung at most {widest} degrees");
         Assert.Equal(0f, atDrop, 3);
     }
+
+    [Fact]
+    public void Level17s_lamp_flickers_before_the_dark_and_a_bread_found_in_it_flashes()
+    {
+        using var f = new LevelFixture("level17");
+        f.Go();
+        var glow = Obj("lampGlow").GetComponent<SpriteRenderer>()!;
+        bool flickered = false;
+        Play("wait 2.75", () => flickered |= glow.color.a < 0.5f);
+        Assert.True(flickered);
+        Assert.False(Obj("black").activeInHierarchy);
+        Play("wait 0.3\ntap spot1/bread\ntap @5,480");
+        Assert.Single(GameObject.FindObjectsOfType<SpriteRenderer>(), r => r.sprite?.name == "l17_found" && r.gameObject.activeInHierarchy);
+    }
 }
