@@ -112,4 +112,16 @@ public class LevelCueTests
         Play("wait 0.3\ntap spot1/bread\ntap @5,480");
         Assert.Single(GameObject.FindObjectsOfType<SpriteRenderer>(), r => r.sprite?.name == "l17_found" && r.gameObject.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(4.1667f, false)]
+    public void Level18s_green_cloud_rises_only_for_a_bread_taken_under_the_sign(float rubbed, bool queasy)
+    {
+        using var f = new LevelFixture("level18");
+        f.Go();
+        Play((rubbed > 0 ? $"rub skull {rubbed}\n" : "") + "tap bread\nwait 0.2");
+        Assert.Equal(queasy, Obj("yuck").activeInHierarchy);
+        Assert.Equal(queasy, LevelFixture.gd.isFail);
+    }
 }
