@@ -124,4 +124,18 @@ public class LevelCueTests
         Assert.Equal(queasy, Obj("yuck").activeInHierarchy);
         Assert.Equal(queasy, LevelFixture.gd.isFail);
     }
+
+    [Theory]
+    [InlineData("tap bread1", true)]
+    [InlineData("touch2 bread1 bread2", false)]
+    public void Level19s_bread_left_untouched_vanishes_in_a_puff(string touch, bool puff)
+    {
+        using var f = new LevelFixture("level19");
+        f.Go();
+        var bread2 = Obj("bread2").transform.position;
+        Play(touch + "\nwait 0.25");
+        var puffs = GameObject.FindObjectsOfType<SpriteRenderer>().Where(r => r.gameObject.name.StartsWith("poof") && r.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(puff ? 1 : 0, puffs.Count);
+        if (puff) Assert.Equal(bread2, puffs[0].transform.position);
+    }
 }
