@@ -9,6 +9,10 @@ namespace Breadwinner.Game;
 /// </summary>
 public sealed class Level12 : Behaviour
 {
+    /// <summary>How near the mark the door must stand, in world x, and how faint the mark may be, to open on it.</summary>
+    public const float MarkReach = 0.1f;
+    public const float MarkSeen = 0.01f;
+
     public GameObject[] dragObjects = [];
     public GameObject? bread;
     public GameObject? doorMark;
@@ -46,8 +50,8 @@ public sealed class Level12 : Behaviour
         if (isopened) return;
         GameManager.getInstance().playSfx("kata");
         isopened = true;
-        bool placed = doorMark.IsAlive() && MathF.Abs(d.transform.position.X - doorMark!.transform.position.X) < 0.1f;
-        bool seen = sp.IsAlive() && sp!.color.a >= 0.01f;
+        bool placed = doorMark.IsAlive() && MathF.Abs(d.transform.position.X - doorMark!.transform.position.X) < MarkReach;
+        bool seen = sp.IsAlive() && sp!.color.a >= MarkSeen;
         if (!placed || !seen) Riddle.Fail();
         else if (bread.IsAlive()) bread!.transform.position = d.transform.position + new Vector3(0, -0.9f, -1);
     }
