@@ -5,7 +5,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Breadwinner.Engine;
 
-// Trigger enters found by the overlap pass, contacts that began, and their delivery.
+// Trigger enters and stays found by the overlap pass, contacts that began, and their delivery.
 public sealed partial class PhysicsWorld
 {
     void FindTriggerEnters()
@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
         (pairsBefore, pairsNow) = (pairsNow, pairsBefore);
         pairsNow.Clear();
         triggerEnters.Clear();
+        triggerStays.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var p = colliders[i];
@@ -36,6 +37,7 @@ public sealed partial class PhysicsWorld
         if (q.max.X < p.min.X || q.min.X > p.max.X || q.max.Y < p.min.Y || q.min.Y > p.max.Y) return true;
         if (!ShapeMath.Overlap(p, q)) return true;
         pairsNow.Add(key);
+        triggerStays.Add((p, q));
         if (!pairsBefore.Contains(key)) triggerEnters.Add((p, q));
         return true;
     }
@@ -59,31 +61,48 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggerEnters.Count; i++)
         {
             var (a, b) = triggerEnters[i];
-            SendTrigger(a, b.collider);
-            SendTrigger(b, a.collider);
+            SendTrigger(a, b.collider, false);
+            SendTrigger(b, a.collider, false);
         }
         triggerEnters.Clear();
     }
 
-    static void SendTrigger(ColliderProxy receiver, Collider other)
+    void DeliverStays()
+    {
+        for (int i = 0; i < triggerStays.Count; i++)
+        {
+            var (a, b) = triggerStays[i];
+            SendTrigger(a, b.collider, true);
+            SendTrigger(b, a.collider, true);
+        }
+        triggerStays.Clear();
+    }
+
+    static void SendTrigger(ColliderProxy receiver, Collider other, bool stay)
     {
         var own = receiver.collider;
         if (own.IsDestroyed || other.IsDestroyed) return;
+        // Switched off by an enter handler of this step: no longer inside.
+        if (stay && !other.isActiveAndEnabled) return;
         var go = own.gameObject;
-        SendTriggerTo(go, other);
-        if (receiver.entry?.rigidbody is { } rb && rb.gameObject != go) SendTriggerTo(rb.gameObject, other);
+        SendTriggerTo(go, other, stay);
+        if (receiver.entry?.rigidbody is { } rb && rb.gameObject != go) SendTriggerTo(rb.gameObject, other, stay);
     }
 
-    static void SendTriggerTo(GameObject go, Collider other)
+    static void SendTriggerTo(GameObject go, Collider other, bool stay)
     {
         if (!go.activeInHierarchy || go.IsDestroyed) return;
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.destroyed || !c.typeInfo.HasTrigger) continue;
-            try { c.OnTriggerEnter(other); }
-            catch (Exception ex) { Runtime.ReportException(ex, $"{c.GetType().Name}.OnTriggerEnter"); }
+            if (c.destroyed || !(stay ? c.typeInfo.HasTriggerStay : c.typeInfo.HasTrigger)) continue;
+            try
+            {
+                if (stay) c.OnTriggerStay(other);
+                else c.OnTriggerEnter(other);
+            }
+            catch (Exception ex) { Runtime.ReportException(ex, $"{c.GetType().Name}.{(stay ? "OnTriggerStay" : "OnTriggerEnter")}"); }
         }
     }
 

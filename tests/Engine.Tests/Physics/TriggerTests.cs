@@ -95,6 +95,29 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void AStayComesEveryStepFromTheEnterUntilTheBodyLeavesOrIsSwitchedOff()
+    {
+        var zone = Stage.Box("zone", Vector3.Zero, new Vector2(1, 1), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var crumb = Stage.Box("crumb", new Vector3(-3, 0, 0), new Vector2(0.2f, 0.2f));
+        var crumbLog = crumb.AddComponent<ContactLog>();
+        var stone = Stage.Box("stone", new Vector3(3, 0, 0), new Vector2(0.2f, 0.2f));
+        Stage.Steps(2);
+        Assert.Empty(zoneLog.stays);
+        crumb.transform.position = Vector3.Zero;
+        stone.transform.position = new Vector3(0.2f, 0, 0);
+        Stage.Steps(3);
+        // Steps 3, 4 and 5, the step of the enter included; both sides hear each stay (in no set order within a step).
+        Assert.Equal([(3, "crumb"), (3, "stone"), (4, "crumb"), (4, "stone"), (5, "crumb"), (5, "stone")], zoneLog.stays.Order());
+        Assert.Equal([(3, "zone"), (4, "zone"), (5, "zone")], crumbLog.stays);
+        crumb.transform.position = new Vector3(3, 0, 0);
+        stone.SetActive(false);
+        Stage.Steps(2);
+        Assert.Equal(6, zoneLog.stays.Count);
+        Assert.Equal(3, crumbLog.stays.Count);
+    }
+
+    [Fact]
     public void TheOverlapPassAllocatesNothingInSteadyState()
     {
         for (int i = 0; i < 50; i++)
