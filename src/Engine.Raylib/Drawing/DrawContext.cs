@@ -30,6 +30,9 @@ public sealed class DrawContext
     public Vector2 CameraAt { get; private set; }
     public bool HasCamera => PixelsPerUnit > 0;
 
+    /// <summary>Layers (a bit each) that a <see cref="LayerView"/> on screen shows this frame: the world pass leaves them out.</summary>
+    public int ViewedLayers { get; set; }
+
     /// <summary>From world units to viewport pixels (top-left origin), in the engine's (row-vector) layout; z goes to −0.5, the middle of the texture mode's depth range.</summary>
     public Matrix4x4 WorldToPixelMatrix { get; private set; }
 
@@ -37,6 +40,7 @@ public sealed class DrawContext
     {
         frame++;
         List = list;
+        ViewedLayers = 0;
         Width = width;
         Height = height;
         if (camera is not null && camera.orthographicSize > 0)
