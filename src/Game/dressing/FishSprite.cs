@@ -16,10 +16,13 @@ public sealed class FishSprite : Behaviour
     public float narrowest = 0.35f;
 
     static int next;
+    Vector3 size = Vector3.One;
 
     protected override void Awake()
     {
-        if (body is not null && colors.Length > 0) body.color = colors[next++ % colors.Length];
+        if (body is null) return;
+        size = body.transform.localScale;
+        if (colors.Length > 0) body.color = colors[next++ % colors.Length];
     }
 
     protected override void LateUpdate()
@@ -33,6 +36,6 @@ public sealed class FishSprite : Behaviour
             t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(f.Y, f.X));
             body.flipY = f.X < 0;
         }
-        t.localScale = new Vector3(MathF.Max(narrowest, side), 1, 1);
+        t.localScale = new Vector3(size.X * MathF.Max(narrowest, side), size.Y, size.Z);
     }
 }
