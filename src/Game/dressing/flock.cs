@@ -23,7 +23,6 @@ public sealed class flock : Behaviour
     /// <summary>The fish's slot in <see cref="FlockingFish.allFish"/>.</summary>
     internal int index = -1;
 
-    readonly List<int> near = new(32);
 
     protected override void Start() => speed = Rng.Range(0.5f, 1f);
 
@@ -36,7 +35,7 @@ public sealed class flock : Behaviour
         turning = !(MathF.Abs(d.X) <= limits.X && MathF.Abs(d.Y) <= limits.Y && MathF.Abs(d.Z) <= limits.Z);
         if (turning)
         {
-            TurnTowards(home - transform.position);
+            TurnTowards(-d);
             speed = Rng.Range(0.5f, 1f) * speedMult;
         }
         else if (Rng.Range(0, 5) == 0)
@@ -49,38 +48,53 @@ public sealed class flock : Behaviour
 
     public void ApplyRules()
     {
-        var centre = Vector3.Zero;
-        var avoid = Vector3.Zero;
-        float gSpeed = 0.1f;
-        int group = 0;
-        var goal = FlockingFish.goalPos;
         var me = transform.position;
+        var sum = new Neighbours { centre = Vector3.Zero, avoid = Vector3.Zero, gSpeed = 0.1f, group = 0 };
+        var goal = FlockingFish.goalPos;
         var fish = FlockingFish.allFish;
-        var school = FlockingFish.members;
         int n = Math.Min(FlockingFish.numFish, fish.Length);
-        bool gridded = FlockingFish.UseGrid && index >= 0;
-        if (gridded) FlockingFish.Grid(neighbourDistance).Near(me, index, near);
-        int count = gridded ? near.Count : n;
-        for (int k = 0; k < count; k++)
+        if (FlockingFish.UseGrid && index >= 0)
         {
-            int i = gridded ? near[k] : k;
-            if (i >= n) continue;
-            var other = fish[i];
-            if (other is null || other == gameObject || other.IsDestroyed) continue;
-            var at = other.transform.position;
-            float dist = Vector3.Distance(at, me);
-            if (dist > neighbourDistance) continue;
-            centre += at;
-            group++;
-            if (dist < 1) avoid += me - at;
-            var mate = i < school.Length && school[i] is { } s && s.gameObject == other ? s : other.GetComponent<flock>();
-            gSpeed += mate?.speed ?? 0;
+            // The same fish in the same order as the walk below, found in the cubes around this one.
+            var grid = FlockingFish.Grid(neighbourDistance);
+            var marks = grid.Near(me, index);
+            for (int w = 0; w < marks.Length; w++)
+                for (ulong bits = marks[w]; bits != 0; bits &= bits - 1)
+                {
+                    int i = w * 64 + BitOperations.TrailingZeroCount(bits);
+                    if (i < n) Meet(i, grid.At(i), me, ref sum);
+                }
         }
-        if (group == 0) return;
-        centre = centre / group + (goal - me);
-        speed = gSpeed / group * speedMult;
-        var direction = centre + avoid - me;
+        else
+        {
+            for (int i = 0; i < n; i++)
+                if (fish[i] is { } other && other != gameObject && !other.IsDestroyed) Meet(i, other.transform.position, me, ref sum);
+        }
+        if (sum.group == 0) return;
+        var centre = sum.centre / sum.group + (goal - me);
+        speed = sum.gSpeed / sum.group * speedMult;
+        var direction = centre + sum.avoid - me;
         if (direction.LengthSquared() >= 1e-10f) TurnTowards(direction);
+    }
+
+    struct Neighbours
+    {
+        public Vector3 centre, avoid;
+        public float gSpeed;
+        public int group;
+    }
+
+    void Meet(int i, Vector3 at, Vector3 me, ref Neighbours sum)
+    {
+        float dist = Vector3.Distance(at, me);
+        if (dist > neighbourDistance) return;
+        sum.centre += at;
+        sum.group++;
+        if (dist < 1) sum.avoid += me - at;
+        var school = FlockingFish.members;
+        var other = FlockingFish.allFish[i];
+        var mate = i < school.Length && school[i] is { } s && s.gameObject == other ? s : other?.GetComponent<flock>();
+        sum.gSpeed += mate?.speed ?? 0;
     }
 
     void TurnTowards(Vector3 direction)
