@@ -118,6 +118,36 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void ABodyBobbingAtATriggersEdgeCostsNothingAndATriggerMadeSolidOrBackActsSo()
+    {
+        // A plank bobbing just over a pond's surface (a trigger), as floating wood does: near enough for the backend
+        // to pair their boxes, which must not make it work (or allocate) for a trigger.
+        var pond = Stage.Box("pond", new Vector3(0, -1, 0), new Vector2(10, 2), trigger: true);
+        var log = pond.AddComponent<ContactLog>();
+        var plank = Stage.Box("plank", new Vector3(0, 0.15f, 0), new Vector2(1, 0.2f));
+        var rb = Stage.Body(plank, gravity: false);
+        var world = PhysicsWorld.Current;
+        for (int i = 0; i < 20; i++) world.Step(Stage.Step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            rb.velocity = new Vector3(0, i % 2 == 0 ? 0.01f : -0.01f, 0);
+            world.Step(Stage.Step);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(log.triggers);
+        // Made solid, the pond holds the plank up; a trigger again, it lets it sink in (and hears it).
+        pond.GetComponent<BoxCollider>()!.isTrigger = false;
+        rb.useGravity = true;
+        Stage.Steps(60);
+        Assert.InRange(plank.transform.position.Y, 0.05f, 0.15f);
+        pond.GetComponent<BoxCollider>()!.isTrigger = true;
+        Stage.Steps(30);
+        Assert.True(plank.transform.position.Y < -0.5f);
+        Assert.Equal(["plank"], log.triggers);
+    }
+
+    [Fact]
     public void TheOverlapPassAllocatesNothingInSteadyState()
     {
         for (int i = 0; i < 50; i++)
