@@ -17,7 +17,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>Starts the game (beside this test's binary) and waits for it; its exit code and output.</summary>
-    static (int code, string output) RunGame(params string[] args)
+    internal static (int code, string output) RunGame(params string[] args)
     {
         var baseDir = AppContext.BaseDirectory;
         var apphost = Path.Combine(baseDir, OperatingSystem.IsWindows() ? "Breadwinner.exe" : "Breadwinner");
@@ -88,7 +88,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>The share of pixels near a colour, over the whole picture and in each quarter.</summary>
-    static (double all, double[] quarters) Share(string png, byte r, byte g, byte b, int tolerance)
+    internal static (double all, double[] quarters) Share(string png, byte r, byte g, byte b, int tolerance)
     {
         using var bmp = SKBitmap.Decode(png);
         var hits = new int[4];
