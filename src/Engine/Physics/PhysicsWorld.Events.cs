@@ -56,26 +56,15 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    void DeliverTriggers()
+    void DeliverTriggers(List<(ColliderProxy a, ColliderProxy b)> pairs, bool stay)
     {
-        for (int i = 0; i < triggerEnters.Count; i++)
+        for (int i = 0; i < pairs.Count; i++)
         {
-            var (a, b) = triggerEnters[i];
-            SendTrigger(a, b.collider, false);
-            SendTrigger(b, a.collider, false);
+            var (a, b) = pairs[i];
+            SendTrigger(a, b.collider, stay);
+            SendTrigger(b, a.collider, stay);
         }
-        triggerEnters.Clear();
-    }
-
-    void DeliverStays()
-    {
-        for (int i = 0; i < triggerStays.Count; i++)
-        {
-            var (a, b) = triggerStays[i];
-            SendTrigger(a, b.collider, true);
-            SendTrigger(b, a.collider, true);
-        }
-        triggerStays.Clear();
+        pairs.Clear();
     }
 
     static void SendTrigger(ColliderProxy receiver, Collider other, bool stay)

@@ -145,9 +145,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         WriteBack();
         geometryVersion++;
         FindTriggerEnters();
-        DeliverTriggers();
+        DeliverTriggers(triggerEnters, stay: false);
         DeliverContacts();
-        DeliverStays();
+        DeliverTriggers(triggerStays, stay: true);
     }
 
     void ApplyPendingForces()

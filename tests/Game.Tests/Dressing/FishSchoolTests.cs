@@ -32,6 +32,15 @@ public sealed class FishSchoolTests : GameTest, IDisposable
 
     static flock[] School() => FlockingFish.allFish.Select(f => f!.GetComponent<flock>()!).ToArray();
 
+    /// <summary>Puts the fish at a place outside its box, heading along +z, and runs a frame.</summary>
+    static void Outside(flock f, Vector3 at)
+    {
+        f.transform.position = at;
+        f.transform.rotation = Quaternion.Identity;
+        Frames(1);
+        Assert.True(f.turning);
+    }
+
     /// <summary>Fish placed by hand, held still (their own steps off), for the rules alone; the first is the one tested.</summary>
     static flock[] Placed(params Vector3[] at)
     {
@@ -87,10 +96,7 @@ public sealed class FishSchoolTests : GameTest, IDisposable
         var m = Manager(Vector3.Zero, new Vector3(1, 1, 1), fish: 1);
         Frames(1);
         var f = School()[0];
-        f.transform.position = new Vector3(5, 0, 0);
-        f.transform.rotation = Quaternion.Identity;
-        Frames(1);
-        Assert.True(f.turning);
+        Outside(f, new Vector3(5, 0, 0));
         Assert.InRange(f.speed, 0.5f, 1f);
         // Turned part of the way (4 × 1/60 of it) from +z towards −x, the way home.
         Assert.True(f.transform.forward.X < -0.05f && f.transform.forward.Z > 0.5f);
@@ -107,10 +113,7 @@ public sealed class FishSchoolTests : GameTest, IDisposable
         Assert.True(Log.Contains("2"));
         Assert.All(School(), f => Assert.Equal(2, f.speedMult));
         var f = School()[4];
-        f.transform.position = new Vector3(0, 5, 0);
-        f.transform.rotation = Quaternion.Identity;
-        Frames(1);
-        Assert.True(f.turning);
+        Outside(f, new Vector3(0, 5, 0));
         // speed = r(0.5, 1) × 2, and the step is frame time × speed × 2.
         Assert.InRange(f.speed, 1f, 2f);
         f.transform.position = new Vector3(0, 5, 0);
