@@ -23,7 +23,6 @@ public sealed class flock : Behaviour
     /// <summary>The fish's slot in <see cref="FlockingFish.allFish"/>.</summary>
     internal int index = -1;
 
-
     protected override void Start() => speed = Rng.Range(0.5f, 1f);
 
     protected override void Update()
