@@ -12,7 +12,8 @@ namespace Breadwinner.Game;
 public static class CloudPuff
 {
     public const string Name = "cloudPuff";
-    const int Rim = 48;
+    const int Fine = 180;
+    const int Arc = 19;
     const float Bottom = -0.16f;
 
     static readonly (Vector2 centre, float radius)[] Lobes =
@@ -33,22 +34,16 @@ public static class CloudPuff
 
     static void Build(Mesh mesh)
     {
-        var verts = new Vector3[Rim + 1];
-        var uv = new Vector2[Rim + 1];
-        var tris = new int[Rim * 3];
-        for (int k = 0; k < Rim; k++)
+        var rim = Outline();
+        int n = rim.Length;
+        var verts = new Vector3[n + 1];
+        var uv = new Vector2[n + 1];
+        var tris = new int[n * 3];
+        for (int k = 0; k < n; k++)
         {
-            float a = k * MathF.Tau / Rim;
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            float r = 0;
-            foreach (var (c, radius) in Lobes) r = MathF.Max(r, Exit(d, c, radius));
-            if (d.Y < -1e-6f) r = MathF.Min(r, Bottom / d.Y);
-            verts[k + 1] = new Vector3(d * r, 0);
-        }
-        for (int k = 0; k < Rim; k++)
-        {
+            verts[k + 1] = new Vector3(rim[k], 0);
             tris[3 * k] = 0;
-            tris[3 * k + 1] = 1 + (k + 1) % Rim;
+            tris[3 * k + 1] = 1 + (k + 1) % n;
             tris[3 * k + 2] = 1 + k;
         }
         mesh.name = Name;
@@ -59,6 +54,49 @@ public static class CloudPuff
             uv[i] = new Vector2((verts[i].X - min.X) / (max.X - min.X), (verts[i].Y - min.Y) / (max.Y - min.Y));
         mesh.uv = uv;
         mesh.RecalculateNormals();
+    }
+
+    /// <summary>
+    /// The rim, counter-clockwise: <see cref="Arc"/> + 1 points spread evenly along the round part (from the bottom's
+    /// right corner over the top to its left one), the flat bottom being the one edge between its corners. A puff is
+    /// drawn some ten thousand times a frame: its points go where the outline bends, none along the straight.
+    /// </summary>
+    static Vector2[] Outline()
+    {
+        var fine = new Vector2[Fine];
+        int firstFlat = -1, lastFlat = -1;
+        for (int k = 0; k < Fine; k++)
+        {
+            float a = k * MathF.Tau / Fine;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float r = 0;
+            foreach (var (c, radius) in Lobes) r = MathF.Max(r, Exit(d, c, radius));
+            if (d.Y < -1e-6f && Bottom / d.Y < r)
+            {
+                r = Bottom / d.Y;
+                if (firstFlat < 0) firstFlat = k;
+                lastFlat = k;
+            }
+            fine[k] = d * r;
+        }
+        // From the right corner round to the left one.
+        var arc = new List<Vector2>(Fine);
+        for (int k = lastFlat; ; k = (k + 1) % Fine)
+        {
+            arc.Add(fine[k]);
+            if (k == firstFlat) break;
+        }
+        var along = new float[arc.Count];
+        for (int i = 1; i < arc.Count; i++) along[i] = along[i - 1] + Vector2.Distance(arc[i - 1], arc[i]);
+        var rim = new Vector2[Arc + 1];
+        for (int j = 0, i = 1; j <= Arc; j++)
+        {
+            float at = along[^1] * j / Arc;
+            while (i < arc.Count - 1 && along[i] < at) i++;
+            float t = along[i] > along[i - 1] ? Math.Clamp((at - along[i - 1]) / (along[i] - along[i - 1]), 0, 1) : 0;
+            rim[j] = Vector2.Lerp(arc[i - 1], arc[i], t);
+        }
+        return rim;
     }
 
     /// <summary>How far along the ray from the origin the circle is left (0 when the ray misses it).</summary>
