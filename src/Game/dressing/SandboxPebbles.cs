@@ -6,6 +6,8 @@ namespace Breadwinner.Game;
 /// <summary>
 /// The pond showcase's hand: a tap drops a copy of <see cref="pebble"/> from where it was made; left alone, one drops
 /// every <see cref="every"/> seconds somewhere over the pond. Each pebble is gone after <see cref="keep"/> seconds.
+/// A pebble that has come to rest (on a plank, say) leaves its layer for the default one, so that it stops stirring
+/// the surface it lies on.
 /// </summary>
 public sealed class SandboxPebbles : Behaviour
 {
@@ -20,11 +22,13 @@ public sealed class SandboxPebbles : Behaviour
     public int dropped;
 
     float wait;
+    readonly List<(Rigidbody body, float since)> falling = new();
 
     protected override void Start() => wait = every * 0.25f;
 
     protected override void Update()
     {
+        Settle();
         if (every <= 0) return;
         wait -= Time.deltaTime;
         if (wait > 0) return;
@@ -47,5 +51,20 @@ public sealed class SandboxPebbles : Behaviour
         if (!copy.ActiveSelf) copy.SetActive(true);
         GameObject.Destroy(copy, keep);
         dropped++;
+        if (copy.GetComponent<Rigidbody>() is { } body) falling.Add((body, Time.time));
+    }
+
+    void Settle()
+    {
+        for (int i = falling.Count - 1; i >= 0; i--)
+        {
+            var (body, since) = falling[i];
+            bool still = body.isKinematic || body.velocity.LengthSquared() < 0.01f;
+            if (body.IsDestroyed || still && Time.time - since > 0.5f)
+            {
+                if (!body.IsDestroyed) body.gameObject.layer = Layers.Default;
+                falling.RemoveAt(i);
+            }
+        }
     }
 }
