@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The drawing side's frame figures: frame statistics (--stats) and the renderer's own split (describing the frame,
-# submitting it to raylib) for the showcase, the level-selection load and a full instanced batch drawn both ways.
+# submitting it to raylib) for the showcase, the level-selection load, a full instanced batch drawn both ways, a cloud
+# field of ten batches drawn both ways, and the scenes that carry clouds or the pond.
 # Run under a display: xvfb-run -a -s "-screen 0 1920x1200x24" bash bench/drawing.sh [FRAMES]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -10,11 +11,12 @@ game=src/Desktop/bin/Release/net10.0/Breadwinner
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-run() { # label, scene, instancing
-  local label=$1 scene=$2 data="$work/$1"
+run() { # label, scene, instancing, further options (a script in place of the frame count)
+  local label=$1 scene=$2 data="$work/$1" instancing=$3
+  shift 3
   mkdir -p "$data"
-  echo "{ \"instancing\": $3 }" > "$data/window.json"
-  "$game" --scene "$scene" --frames "$frames" --mute --verbose --data-dir "$data" --stats "$data/stats.json" 2>&1 \
+  echo "{ \"instancing\": $instancing }" > "$data/window.json"
+  "$game" --scene "$scene" --frames "$frames" "$@" --mute --verbose --data-dir "$data" --stats "$data/stats.json" 2>&1 \
     | grep -E "frames drawn|gen0 collections" | sed "s/^/$label: /"
   echo "$label: $(cat "$data/stats.json")"
 }
@@ -23,3 +25,8 @@ run showcase Sandbox true
 run levels SandboxMenu true
 run crowd-instanced SandboxCrowd true
 run crowd-one-call-each SandboxCrowd false
+run sky-instanced SandboxSky true
+run sky-one-call-each SandboxSky false
+run menu-clouds MainMenu true
+run level5-clouds level5 true --script tests/scripts/level5_fall.txt
+run pond SandboxPond true

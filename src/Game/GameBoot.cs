@@ -2,7 +2,7 @@ using Breadwinner.Engine;
 
 namespace Breadwinner.Game;
 
-/// <summary>Makes the game known to the engine: its name and first scene, its layers, its behaviours to scene files, its state to scripts.</summary>
+/// <summary>Makes the game known to the engine: its name and first scene, its layers, its behaviours and shapes to scene files, its state to scripts.</summary>
 public static class GameBoot
 {
     /// <summary>A 9:16 portrait window of 540 × 960 by default: three quarters of the 720 × 1280 the screens are laid out at.</summary>
@@ -21,6 +21,7 @@ public static class GameBoot
         Layers.Define(9, "Ground");
         Layers.Define(10, "Wave");
         ComponentTypes.Register(typeof(GameBoot).Assembly);
+        CloudPuff.Register();
         ScriptRunner.StateProvider = static () => GameData.getInstance();
         SaveNotice.Install();
     }

@@ -36,6 +36,9 @@ public sealed class DrawContext
     /// <summary>Perspective: from world space to the camera's own space (z is the depth along the view).</summary>
     public Matrix4x4 WorldToCamera { get; private set; }
 
+    /// <summary>Layers (a bit each) that a <see cref="LayerView"/> on screen shows this frame: the world pass leaves them out.</summary>
+    public int ViewedLayers { get; set; }
+
     /// <summary>From world units to viewport pixels (top-left origin), in the engine's (row-vector) layout; z goes to −0.5, the middle of the texture mode's depth range.</summary>
     public Matrix4x4 WorldToPixelMatrix { get; private set; }
 
@@ -43,6 +46,7 @@ public sealed class DrawContext
     {
         frame++;
         List = list;
+        ViewedLayers = 0;
         Width = width;
         Height = height;
         Perspective = camera is { orthographic: false };

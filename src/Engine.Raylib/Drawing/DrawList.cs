@@ -14,6 +14,8 @@ public sealed class DrawList
     readonly List<DrawCommand> world = new(256);
     readonly List<DrawCommand> ui = new(1024);
     readonly List<Matrix4x4> matrices = new(64);
+    readonly List<DrawCommand> captured = new(64);
+    bool capturing;
     int sequence;
 
     public RColor Background;
@@ -33,6 +35,8 @@ public sealed class DrawList
         world.Clear();
         ui.Clear();
         matrices.Clear();
+        captured.Clear();
+        capturing = false;
         sequence = 0;
         Background = default;
         Lights.Clear();
@@ -44,7 +48,23 @@ public sealed class DrawList
         c.Depth = depth;
         c.Order = order;
         c.Sequence = sequence++;
-        world.Add(c);
+        (capturing ? captured : world).Add(c);
+    }
+
+    /// <summary>World commands added from now on are held back, for <see cref="EndCapture"/> to place in the UI part.</summary>
+    public void BeginCapture()
+    {
+        captured.Clear();
+        capturing = true;
+    }
+
+    /// <summary>Appends the world commands added since <see cref="BeginCapture"/> to the UI part, back to front.</summary>
+    public void EndCapture()
+    {
+        capturing = false;
+        if (captured.Count > 1) captured.Sort(DepthOrder);
+        ui.AddRange(captured);
+        captured.Clear();
     }
 
     public void AddUi(DrawCommand c) => ui.Add(c);

@@ -129,10 +129,11 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         ctx.Begin(list, Screen.width, Screen.height, cam);
         list.Background = cam is null ? NoCameraBackground : DrawList.Premultiplied(cam.backgroundColor with { a = 1f });
         if (ctx.Perspective) CollectLights(cam!);
+        var ui = set.Ui;
+        ctx.ViewedLayers = UiDrawing.ViewedLayers(ui);
         var world = set.World;
         for (int i = 0; i < world.Length; i++) WorldDrawing.Collect(world[i], ctx);
         WorldDrawing.CollectInstanced(ctx);
-        var ui = set.Ui;
         for (int i = 0; i < ui.Length; i++) UiDrawing.Collect(ui[i], ctx);
         UiDrawing.CollectGuiButtons(ctx);
         list.Finish();

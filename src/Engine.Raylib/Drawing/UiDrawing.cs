@@ -20,9 +20,24 @@ public static class UiDrawing
         {
             case Image img: DrawImage(img, ctx); break;
             case Text txt: DrawText(txt, ctx); break;
+            case LayerView view:
+                WorldDrawing.CollectLayer(view.layerIndex, RenderRegistry.WorldDrawOrder, ctx);
+                // A window: cut to its own rectangle as well as to the masks.
+                if (ctx.List.Ui.Count > before) ClipAdded(item.clipped ? UiDrawList.Intersect(item.clip, item.screenRect) : item.screenRect, before, ctx);
+                return;
         }
         if (item.clipped && ctx.List.Ui.Count > before) ClipAdded(item.clip, before, ctx);
     }
+
+    /// <summary>The layers that views on screen show (a bit each), for the world pass to leave out.</summary>
+    public static int ViewedLayers(ReadOnlySpan<UiDrawItem> ui)
+    {
+        int layers = 0;
+        for (int i = 0; i < ui.Length; i++)
+            if (ui[i].graphic is LayerView v) layers |= 1 << v.layerIndex;
+        return layers;
+    }
+
 
     /// <summary>Puts the commands added since <paramref name="from"/> inside a clip rectangle (viewport pixels, bottom-left origin).</summary>
     static void ClipAdded(Rect clip, int from, DrawContext ctx)

@@ -6,8 +6,10 @@ namespace Breadwinner.Engine.Raylib;
 /// <summary>
 /// The kinds of component drawn in the world, seen through the main camera, in the registry's back-to-front order:
 /// sprites, meshes and particle effects (one command per particle, all at the effect's depth and order), then the
-/// frame's instanced draws. A new kind is one case in <see cref="Collect"/> and its function here. A perspective view
+/// frame's instanced draws. A new kind is one case in <see cref="Draw"/> and its function here. A perspective view
 /// draws its meshes in depth, lit (sprites, particles and instanced draws belong to the flat view and are not drawn).
+/// Layers shown by a <see cref="LayerView"/> are left out of the world and drawn by <see cref="CollectLayer"/> at the
+/// view's place instead.
 /// </summary>
 public static class WorldDrawing
 {
@@ -17,7 +19,28 @@ public static class WorldDrawing
     /// <summary>Adds the draw commands of one entry of <see cref="RenderRegistry.WorldDrawOrder"/> for this frame.</summary>
     public static void Collect(in WorldDrawItem item, DrawContext ctx)
     {
+        if (!ctx.HasCamera || Viewed(item.renderer.gameObject.layer, ctx)) return;
+        Draw(item, ctx);
+    }
+
+    static bool Viewed(int layer, DrawContext ctx) => (ctx.ViewedLayers & (1 << layer)) != 0;
+
+    /// <summary>
+    /// The world's renderers and instanced draws on one layer, back to front, added to the UI part of the list at
+    /// this point of its order.
+    /// </summary>
+    public static void CollectLayer(int layer, ReadOnlySpan<WorldDrawItem> world, DrawContext ctx)
+    {
         if (!ctx.HasCamera) return;
+        ctx.List.BeginCapture();
+        for (int i = 0; i < world.Length; i++)
+            if (world[i].renderer.gameObject.layer == layer) Draw(world[i], ctx);
+        Instanced(ctx, layer);
+        ctx.List.EndCapture();
+    }
+
+    static void Draw(in WorldDrawItem item, DrawContext ctx)
+    {
         if (ctx.Perspective)
         {
             if (item.renderer is MeshRenderer m) Mesh3D(m, item, ctx);
@@ -188,13 +211,19 @@ public static class WorldDrawing
     /// </summary>
     public static void CollectInstanced(DrawContext ctx)
     {
-        if (!ctx.HasCamera || ctx.Perspective) return;
+        if (ctx.HasCamera && !ctx.Perspective) Instanced(ctx, -1);
+    }
+
+    /// <summary>The instanced draws of one layer, or (<paramref name="layer"/> −1) of every layer not in a view.</summary>
+    static void Instanced(DrawContext ctx, int layer)
+    {
         var draws = Graphics.InstancedDraws;
         if (draws.Length == 0) return;
         var toPixels = ctx.WorldToPixelMatrix;
         for (int k = 0; k < draws.Length; k++)
         {
             var draw = draws[k];
+            if (layer >= 0 ? draw.layer != layer : Viewed(draw.layer, ctx)) continue;
             var material = draw.material;
             if (material.color.a <= 0.002f || ctx.Meshes.For(draw.mesh) is not { } g) continue;
             var transforms = Graphics.MatricesOf(draw);

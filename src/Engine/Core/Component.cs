@@ -10,7 +10,7 @@ namespace Breadwinner.Engine;
 ///   OnDisable  each time it stops being active and enabled (routines of the object are stopped first);
 ///   OnDestroy  once, when the object or the component is destroyed (at the end of the frame).
 /// A frame, in order: input and gestures; pending Starts; as many fixed steps of 0.02 s as scaled time owes
-/// (FixedUpdate, physics step, OnTriggerEnter / OnCollisionEnter); Update; routines due; tweens; LateUpdate;
+/// (FixedUpdate, physics step, OnTriggerEnter / OnCollisionEnter, then OnTriggerStay); Update; routines due; tweens; LateUpdate;
 /// drawing (OnGUI, for immediate-mode buttons); end-of-frame routines; deferred destruction; a requested scene change.
 /// Only types that override Update, FixedUpdate, LateUpdate or OnGUI are called per frame.
 /// </summary>
@@ -70,6 +70,8 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>After every physics step, for every collider that overlaps this object's trigger (or whose trigger it overlaps), the step of the enter included.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>

@@ -19,6 +19,7 @@ internal sealed class TypeInfoCache
     public readonly bool HasLateUpdate;
     public readonly bool HasOnGui;
     public readonly bool HasTrigger;
+    public readonly bool HasTriggerStay;
     public readonly bool HasCollision;
 
     readonly ConcurrentDictionary<string, NamedMethod?> methods = new(StringComparer.Ordinal);
@@ -33,6 +34,7 @@ internal sealed class TypeInfoCache
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasOnGui = Overrides(type, "OnGUI");
         HasTrigger = Overrides(type, "OnTriggerEnter");
+        HasTriggerStay = Overrides(type, "OnTriggerStay");
         HasCollision = Overrides(type, "OnCollisionEnter");
     }
 

@@ -5,7 +5,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Breadwinner.Engine;
 
-// Trigger enters found by the overlap pass, contacts that began, and their delivery.
+// Trigger enters and stays found by the overlap pass, contacts that began, and their delivery.
 public sealed partial class PhysicsWorld
 {
     void FindTriggerEnters()
@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
         (pairsBefore, pairsNow) = (pairsNow, pairsBefore);
         pairsNow.Clear();
         triggerEnters.Clear();
+        triggerStays.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var p = colliders[i];
@@ -36,6 +37,7 @@ public sealed partial class PhysicsWorld
         if (q.max.X < p.min.X || q.min.X > p.max.X || q.max.Y < p.min.Y || q.min.Y > p.max.Y) return true;
         if (!ShapeMath.Overlap(p, q)) return true;
         pairsNow.Add(key);
+        triggerStays.Add((p, q));
         if (!pairsBefore.Contains(key)) triggerEnters.Add((p, q));
         return true;
     }
@@ -54,36 +56,42 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    void DeliverTriggers()
+    void DeliverTriggers(List<(ColliderProxy a, ColliderProxy b)> pairs, bool stay)
     {
-        for (int i = 0; i < triggerEnters.Count; i++)
+        for (int i = 0; i < pairs.Count; i++)
         {
-            var (a, b) = triggerEnters[i];
-            SendTrigger(a, b.collider);
-            SendTrigger(b, a.collider);
+            var (a, b) = pairs[i];
+            SendTrigger(a, b.collider, stay);
+            SendTrigger(b, a.collider, stay);
         }
-        triggerEnters.Clear();
+        pairs.Clear();
     }
 
-    static void SendTrigger(ColliderProxy receiver, Collider other)
+    static void SendTrigger(ColliderProxy receiver, Collider other, bool stay)
     {
         var own = receiver.collider;
         if (own.IsDestroyed || other.IsDestroyed) return;
+        // Switched off by an enter handler of this step: no longer inside.
+        if (stay && !other.isActiveAndEnabled) return;
         var go = own.gameObject;
-        SendTriggerTo(go, other);
-        if (receiver.entry?.rigidbody is { } rb && rb.gameObject != go) SendTriggerTo(rb.gameObject, other);
+        SendTriggerTo(go, other, stay);
+        if (receiver.entry?.rigidbody is { } rb && rb.gameObject != go) SendTriggerTo(rb.gameObject, other, stay);
     }
 
-    internal static void SendTriggerTo(GameObject go, Collider other)
+    internal static void SendTriggerTo(GameObject go, Collider other, bool stay = false)
     {
         if (!go.activeInHierarchy || go.IsDestroyed) return;
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.destroyed || !c.typeInfo.HasTrigger) continue;
-            try { c.OnTriggerEnter(other); }
-            catch (Exception ex) { Runtime.ReportException(ex, $"{c.GetType().Name}.OnTriggerEnter"); }
+            if (c.destroyed || !(stay ? c.typeInfo.HasTriggerStay : c.typeInfo.HasTrigger)) continue;
+            try
+            {
+                if (stay) c.OnTriggerStay(other);
+                else c.OnTriggerEnter(other);
+            }
+            catch (Exception ex) { Runtime.ReportException(ex, $"{c.GetType().Name}.{(stay ? "OnTriggerStay" : "OnTriggerEnter")}"); }
         }
     }
 

@@ -50,6 +50,10 @@ public sealed partial class PhysicsWorld
     {
         world = new AWorld(new AVec(gravityValue.X, gravityValue.Y));
         world.ContactManager.BeginContact = OnBeginContact;
+        // Trigger enters come from our own overlap pass: a trigger shape makes no backend contact, so a body resting at
+        // a trigger's edge costs (and allocates) nothing there.
+        var filter = world.ContactManager.ContactFilter;
+        world.ContactManager.ContactFilter = (a, b) => !a.IsSensor && !b.IsSensor && (filter is null || filter(a, b));
         broadPhase = world.ContactManager.BroadPhase;
         ground = world.CreateBody();
         foreach (var rb in rigidbodies)
@@ -291,7 +295,9 @@ public sealed partial class PhysicsWorld
             e.ReadFrame();
             FollowFrame(e);
         }
-        if (p.UpdateLocalShape(e) || p.fixture is null)
+        // A shape that turns into a trigger or back is made again, so that the backend forgets or finds its contacts.
+        bool retyped = p.fixture is not null && p.fixture.IsSensor != p.collider.isTrigger;
+        if (p.UpdateLocalShape(e) || p.fixture is null || retyped)
         {
             if (p.fixture is not null)
             {
@@ -307,10 +313,6 @@ public sealed partial class PhysicsWorld
                 p.fixture.IsSensor = p.collider.isTrigger;
                 e.massDirty = true;
             }
-        }
-        else if (p.fixture.IsSensor != p.collider.isTrigger)
-        {
-            p.fixture.IsSensor = p.collider.isTrigger;
         }
     }
 

@@ -12,7 +12,8 @@ namespace Breadwinner.Engine;
 /// line with the scene (new and removed components, kinematic and static shapes moved to their transforms, dynamic
 /// bodies moved by code teleported), steps 0.02 s, writes dynamic bodies back to their transforms and then finds
 /// trigger entries by its own overlap pass over every pair with a trigger in it, whatever the kinds of the bodies.
-/// Enters and contacts that began are delivered after the step to the behaviours of both objects. Component
+/// Enters and contacts that began are delivered after the step to the behaviours of both objects, then a stay for
+/// every pair that overlaps. Component
 /// changes made during a frame are queued and applied at the next step or query. The world is rebuilt after a
 /// scene change.
 /// </summary>
@@ -32,6 +33,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     readonly List<JointEntry> joints = new();
     readonly List<(Component component, bool add)> queue = new();
     readonly List<(ColliderProxy a, ColliderProxy b)> triggerEnters = new();
+    readonly List<(ColliderProxy a, ColliderProxy b)> triggerStays = new(64);
     readonly List<(ColliderProxy a, ColliderProxy b, Vector2 va, Vector2 vb)> contactBegins = new();
     HashSet<long> pairsNow = new(256);
     HashSet<long> pairsBefore = new(256);
@@ -135,7 +137,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     void IRuntimeSystem.FixedStep(float dt) => Step(dt);
 
-    /// <summary>One physics step: sync, simulate, write back, find trigger enters, deliver enters and contacts.</summary>
+    /// <summary>One physics step: sync, simulate, write back, find trigger enters, deliver enters, contacts and stays.</summary>
     public void Step(float dt)
     {
         Sync(true);
@@ -146,8 +148,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         WriteBack();
         geometryVersion++;
         FindTriggerEnters();
-        DeliverTriggers();
+        DeliverTriggers(triggerEnters, stay: false);
         DeliverContacts();
+        DeliverTriggers(triggerStays, stay: true);
     }
 
     void ApplyPendingForces()

@@ -34,15 +34,16 @@ public static class Graphics
 
     /// <summary>
     /// Asks for <paramref name="count"/> copies of the mesh, one per transform of <paramref name="matrices"/>
-    /// (object-to-world). A missing mesh or material draws nothing (logged once); the count is clamped to the array.
+    /// (object-to-world), drawn as part of <paramref name="layer"/> (see <see cref="LayerView"/>). A missing mesh or
+    /// material draws nothing (logged once); the count is clamped to the array.
     /// </summary>
-    public static void DrawMeshInstanced(Mesh? mesh, int submesh, Material? material, Matrix4x4[] matrices, int count) =>
-        DrawMeshInstanced(mesh, submesh, material, matrices.AsSpan(0, Math.Clamp(count, 0, matrices.Length)));
+    public static void DrawMeshInstanced(Mesh? mesh, int submesh, Material? material, Matrix4x4[] matrices, int count, int layer = 0) =>
+        DrawMeshInstanced(mesh, submesh, material, matrices.AsSpan(0, Math.Clamp(count, 0, matrices.Length)), layer);
 
-    public static void DrawMeshInstanced(Mesh? mesh, int submesh, Material? material, List<Matrix4x4> matrices) =>
-        DrawMeshInstanced(mesh, submesh, material, CollectionsMarshal.AsSpan(matrices));
+    public static void DrawMeshInstanced(Mesh? mesh, int submesh, Material? material, List<Matrix4x4> matrices, int layer = 0) =>
+        DrawMeshInstanced(mesh, submesh, material, CollectionsMarshal.AsSpan(matrices), layer);
 
-    public static void DrawMeshInstanced(Mesh? mesh, int submesh, Material? material, ReadOnlySpan<Matrix4x4> transforms)
+    public static void DrawMeshInstanced(Mesh? mesh, int submesh, Material? material, ReadOnlySpan<Matrix4x4> transforms, int layer = 0)
     {
         Roll();
         if (mesh is null || material is null)
@@ -56,7 +57,7 @@ public static class Graphics
         int need = matrixCount + transforms.Length;
         if (need > matrices.Length) Array.Resize(ref matrices, Math.Max(need, matrices.Length * 2));
         transforms.CopyTo(matrices.AsSpan(matrixCount));
-        draws.Add(new InstancedDraw(mesh, 0, material, matrixCount, transforms.Length));
+        draws.Add(new InstancedDraw(mesh, 0, material, matrixCount, transforms.Length, layer));
         matrixCount = need;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Breadwinner.Engine;
@@ -7,13 +8,15 @@ namespace Breadwinner.Engine;
 /// coordinate per vertex. Setting an array copies it into the mesh (no copy is made when the mesh's own array is
 /// handed back); the getters return the mesh's own arrays, so reading allocates nothing. Every change raises
 /// <see cref="version"/>, which tells the host to upload the mesh again.
-/// In scene data a mesh is { "vertices": [[x, y, z] …], "triangles": [i …], "uv": [[u, v] …] } or { "primitive": "quad" }.
+/// In scene data a mesh is { "vertices": [[x, y, z] …], "triangles": [i …], "uv": [[u, v] …] } or { "primitive": "quad" }
+/// (or the name of a shape made known by <see cref="RegisterPrimitive"/>).
 /// </summary>
 public sealed class Mesh
 {
     static readonly Vector3[] noVectors = [];
     static readonly Vector2[] noUv = [];
     static readonly int[] noIndices = [];
+    static readonly ConcurrentDictionary<string, Action<Mesh>> shapes = new(StringComparer.Ordinal);
 
     Vector3[] verts = noVectors;
     Vector3[] norms = noVectors;
@@ -63,9 +66,9 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// A built-in shape for scene data: "quad" is a unit square centred on the origin, facing the camera; "disc" a
+    /// A named shape for scene data: "quad" is a unit square centred on the origin, facing the camera; "disc" a
     /// circle of diameter 1 in the same plane; "cube" a unit cube centred on the origin, each face with its own
-    /// normals and the whole texture.
+    /// normals and the whole texture; other names are the shapes given to <see cref="RegisterPrimitive"/>.
     /// </summary>
     public string primitive
     {
@@ -79,9 +82,24 @@ public sealed class Mesh
                 case "quad": BuildQuad(1f); break;
                 case "disc": BuildDisc(32); break;
                 case "cube": BuildCube(); break;
-                default: throw new FormatException($"unknown mesh primitive '{value}' (known: quad, disc, cube)");
+                default:
+                    if (!shapes.TryGetValue(primitiveName, out var build))
+                        throw new FormatException($"unknown mesh primitive '{value}' (known: {string.Join(", ", shapes.Keys.Prepend("cube").Prepend("disc").Prepend("quad"))})");
+                    Clear();
+                    build(this);
+                    break;
             }
         }
+    }
+
+    /// <summary>
+    /// Makes a shape known by name to <see cref="primitive"/> (and so to scene data): <paramref name="build"/> fills a
+    /// fresh, empty mesh. A later registration of the same name replaces the earlier one.
+    /// </summary>
+    public static void RegisterPrimitive(string name, Action<Mesh> build)
+    {
+        if (string.IsNullOrEmpty(name) || name is "quad" or "disc" or "cube") throw new ArgumentException($"'{name}' cannot name a registered mesh shape");
+        shapes[name] = build;
     }
 
     /// <summary>A square of side <paramref name="size"/> centred on the origin in the plane z = 0.</summary>

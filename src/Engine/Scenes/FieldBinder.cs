@@ -172,6 +172,7 @@ internal static class FieldBinder
             if (t == typeof(Vector3)) return Floats(v, 3, where);
             if (t == typeof(Quaternion)) return Transform.FromEuler(Floats(v, 3, where));
             if (t == typeof(Color)) return ParseColor(v, where);
+            if (t == typeof(LayerMask)) return ParseLayerMask(v, where);
             if (t == typeof(Sprite)) return LoadAsset<Sprite>(v, where, "picture");
             if (t == typeof(AudioClip)) return LoadAsset<AudioClip>(v, where, "sound");
             if (t == typeof(TextAsset)) return LoadAsset<TextAsset>(v, where, "text file");
@@ -255,6 +256,24 @@ internal static class FieldBinder
             if (list.Length is 3 or 4) return new Color(list[0], list[1], list[2], list.Length == 4 ? list[3] : 1f);
         }
         throw new SceneFileException($"{where}: expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]");
+    }
+
+    static LayerMask ParseLayerMask(JsonElement v, Place where)
+    {
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number: return new LayerMask(v.GetInt32());
+            case JsonValueKind.String: return LayerMask.GetMask(v.GetString()!);
+            case JsonValueKind.Array:
+                int mask = 0;
+                foreach (var e in v.EnumerateArray())
+                {
+                    if (e.ValueKind != JsonValueKind.String) throw new SceneFileException($"{where}: expected layer names");
+                    mask |= LayerMask.GetMask(e.GetString()!);
+                }
+                return new LayerMask(mask);
+            default: throw new SceneFileException($"{where}: expected a layer name, a list of names or a number");
+        }
     }
 
     static T? LoadAsset<T>(JsonElement v, Place where, string what) where T : class

@@ -152,7 +152,8 @@ public static class UiDrawList
 
     static bool Overlaps(Rect a, Rect b) => a.xMin <= b.xMax && a.xMax >= b.xMin && a.yMin <= b.yMax && a.yMax >= b.yMin;
 
-    static Rect Intersect(Rect a, Rect b)
+    /// <summary>The overlap of two screen rectangles (empty when they do not meet).</summary>
+    public static Rect Intersect(Rect a, Rect b)
     {
         float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
         float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);

@@ -27,6 +27,9 @@ public sealed class Everything : Behaviour
     public GameObject? template;
     public TextAsset? notes;
     public int[] numbers = [];
+    public LayerMask surface;
+    public LayerMask surfaces;
+    public LayerMask bits;
 }
 
 public class SceneTests
@@ -43,7 +46,7 @@ public class SceneTests
             "type": "Everything", "count": 7, "speed": 1.5, "on": true, "label": "hi", "mood": "Angry",
             "where": [1, 2, 3], "size": [4, 5], "tint": "#E4572E", "other": "first", "otherTransform": "first/kid",
             "tracer": "second", "many": ["first", "second"], "list": ["kid"], "template": { "prefab": "Crumb" },
-            "notes": "notes.txt", "numbers": [1, 2, 3],
+            "notes": "notes.txt", "numbers": [1, 2, 3], "surface": "Water", "surfaces": ["Water", "Wave"], "bits": 6,
           } ] },
         { "prefab": "Crumb", "name": "crumbInScene", "pos": [0, -1, 0], "components": [ { "type": "Everything", "other": "first" } ] },
       ],
@@ -52,6 +55,8 @@ public class SceneTests
 
     static void WriteValid(TestWorld w)
     {
+        // A layer of the game's own, named as a game names its layers.
+        Layers.Define(10, "Wave");
         w.WriteScene("valid", ValidScene);
         w.WritePrefab("Crumb", """{ "name": "crumb", "components": [ { "type": "Tracer", "label": "crumb" } ] }""");
         File.WriteAllText(Path.Combine(w.Assets, "notes.txt"), "a=b");
@@ -85,6 +90,8 @@ public class SceneTests
         Assert.False(e.template!.activeInHierarchy && e.template.scene is not null); // a template is not a scene object
         Assert.Equal("a=b", e.notes!.text);
         Assert.Equal(new[] { 1, 2, 3 }, e.numbers);
+        Assert.Equal((1 << 4, 1 << 4 | 1 << 10, 6), (e.surface.value, e.surfaces.value, e.bits.value));
+        Assert.True(e.surfaces.Contains(Layers.NameToLayer("Wave")) && !e.surfaces.Contains(0));
         var crumb = GameObject.Find("crumbInScene")!;
         Assert.Equal("crumb", crumb.GetComponent<Tracer>()!.label); // the prefab's own component
         Assert.Same(first, crumb.GetComponent<Everything>()!.other); // added by the scene, resolved in the scene
@@ -104,6 +111,7 @@ public class SceneTests
     [InlineData("""{ "objects": [ { "name": "d", "colour": 1 } ] }""", "object 'd'", "colour")]
     [InlineData("""{ "objects": [ { "name": "e", "components": [ { "type": "Everything", "mood": "Sleepy" } ] } ] }""", "object 'e'", "field 'mood'")]
     [InlineData("""{ "objects": [ { "name": "f" ] }""", "bad", "line")]
+    [InlineData("""{ "objects": [ { "name": "g", "components": [ { "type": "Everything", "surfaces": ["Water", "Lava"] } ] } ] }""", "object 'g'", "field 'surfaces'")]
     public void A_bad_file_names_the_file_the_object_and_the_field(string json, string obj, string field)
     {
         using var w = new TestWorld();

@@ -95,6 +95,59 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void AStayComesEveryStepFromTheEnterUntilTheBodyLeavesOrIsSwitchedOff()
+    {
+        var zone = Stage.Box("zone", Vector3.Zero, new Vector2(1, 1), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var crumb = Stage.Box("crumb", new Vector3(-3, 0, 0), new Vector2(0.2f, 0.2f));
+        var crumbLog = crumb.AddComponent<ContactLog>();
+        var stone = Stage.Box("stone", new Vector3(3, 0, 0), new Vector2(0.2f, 0.2f));
+        Stage.Steps(2);
+        Assert.Empty(zoneLog.stays);
+        crumb.transform.position = Vector3.Zero;
+        stone.transform.position = new Vector3(0.2f, 0, 0);
+        Stage.Steps(3);
+        // Steps 3, 4 and 5, the step of the enter included; both sides hear each stay (in no set order within a step).
+        Assert.Equal([(3, "crumb"), (3, "stone"), (4, "crumb"), (4, "stone"), (5, "crumb"), (5, "stone")], zoneLog.stays.Order());
+        Assert.Equal([(3, "zone"), (4, "zone"), (5, "zone")], crumbLog.stays);
+        crumb.transform.position = new Vector3(3, 0, 0);
+        stone.SetActive(false);
+        Stage.Steps(2);
+        Assert.Equal(6, zoneLog.stays.Count);
+        Assert.Equal(3, crumbLog.stays.Count);
+    }
+
+    [Fact]
+    public void ABodyBobbingAtATriggersEdgeCostsNothingAndATriggerMadeSolidOrBackActsSo()
+    {
+        // A plank bobbing just over a pond's surface (a trigger), as floating wood does: near enough for the backend
+        // to pair their boxes, which must not make it work (or allocate) for a trigger.
+        var pond = Stage.Box("pond", new Vector3(0, -1, 0), new Vector2(10, 2), trigger: true);
+        var log = pond.AddComponent<ContactLog>();
+        var plank = Stage.Box("plank", new Vector3(0, 0.15f, 0), new Vector2(1, 0.2f));
+        var rb = Stage.Body(plank, gravity: false);
+        var world = PhysicsWorld.Current;
+        for (int i = 0; i < 20; i++) world.Step(Stage.Step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            rb.velocity = new Vector3(0, i % 2 == 0 ? 0.01f : -0.01f, 0);
+            world.Step(Stage.Step);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(log.triggers);
+        // Made solid, the pond holds the plank up; a trigger again, it lets it sink in (and hears it).
+        pond.GetComponent<BoxCollider>()!.isTrigger = false;
+        rb.useGravity = true;
+        Stage.Steps(60);
+        Assert.InRange(plank.transform.position.Y, 0.05f, 0.15f);
+        pond.GetComponent<BoxCollider>()!.isTrigger = true;
+        Stage.Steps(30);
+        Assert.True(plank.transform.position.Y < -0.5f);
+        Assert.Equal(["plank"], log.triggers);
+    }
+
+    [Fact]
     public void TheOverlapPassAllocatesNothingInSteadyState()
     {
         for (int i = 0; i < 50; i++)

@@ -162,4 +162,24 @@ public sealed class MeshTests
         Assert.All(disc.normals, n => Assert.Equal(new Vector3(0, 0, -1), n));
         Assert.All(disc.vertices.Skip(1), p => Assert.Equal(0.5f, p.Length(), 4));
     }
+
+    [Fact]
+    public void A_registered_shape_is_built_into_each_mesh_that_names_it()
+    {
+        Mesh.RegisterPrimitive("test-triangle", m =>
+        {
+            m.vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)];
+            m.triangles = [0, 1, 2];
+        });
+        var a = new Mesh { primitive = "test-triangle" };
+        var b = new Mesh { vertices = [new(5, 5, 5), new(6, 5, 5), new(5, 6, 5), new(6, 6, 5)], triangles = [0, 1, 2, 1, 3, 2] };
+        b.primitive = "test-triangle";
+        Assert.Equal(3, a.vertexCount);
+        Assert.Equal(a.vertices, b.vertices);
+        Assert.Equal([0, 1, 2], b.triangles);
+        Assert.NotSame(a.vertices, b.vertices);
+        var e = Assert.Throws<FormatException>(() => new Mesh { primitive = "teapot" });
+        Assert.Contains("test-triangle", e.Message);
+        Assert.Throws<ArgumentException>(() => Mesh.RegisterPrimitive("quad", _ => { }));
+    }
 }

@@ -16,7 +16,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>Starts the game (beside this test's binary) and waits for it; its exit code and output.</summary>
-    static (int code, string output) RunGame(params string[] args)
+    internal static (int code, string output) RunGame(params string[] args)
     {
         using var game = GameProcess.Start(args);
         return game.WaitForExit(TimeSpan.FromSeconds(60));
@@ -66,7 +66,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>The share of pixels near a colour, over the whole picture and in each quarter.</summary>
-    static (double all, double[] quarters) Share(string png, byte r, byte g, byte b, int tolerance)
+    internal static (double all, double[] quarters) Share(string png, byte r, byte g, byte b, int tolerance)
     {
         using var bmp = SKBitmap.Decode(png);
         var hits = new int[4];
