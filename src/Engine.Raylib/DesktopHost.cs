@@ -73,7 +73,7 @@ public static class DesktopHost
                 if (!File.Exists(o.Script)) { Console.Error.WriteLine($"no script file '{o.Script}'"); GameHost.Shutdown(); return 2; }
                 script = ScriptRunner.FromFile(o.Script);
             }
-            Loop(o, script, window, ref box, p.Renderer, p.Audio, new DeviceInput());
+            Loop(o, script, window, ref box, p.Renderer, p.Audio, p.Disk, new DeviceInput());
             if (o.Screenshot is { } shot)
             {
                 if (p.Renderer.SaveScreenshot(shot)) Log.Info($"screenshot written to {shot}");
@@ -105,6 +105,7 @@ public static class DesktopHost
     {
         public required SceneRenderer Renderer;
         public required RaylibAudio Audio;
+        public required ArtDiskCache Disk;
         public bool Booted;
     }
 
@@ -112,14 +113,15 @@ public static class DesktopHost
     static ScenePreparation Prepare(HostOptions o, GameProfile game, Action installGame, Letterbox box, string assets, WindowSettings settings)
     {
         var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"));
-        var art = new ArtCache(new ArtDiskCache(ArtDiskCache.FolderFor(o.DataDir)));
+        var disk = new ArtDiskCache(ArtDiskCache.FolderFor(o.DataDir));
+        var art = new ArtCache(disk);
         var renderer = new SceneRenderer(art, fonts)
         {
             WindowReady = false,
         };
         renderer.Painter.Instancing = settings.instancing;
         var audio = new RaylibAudio(o.Mute);
-        var p = new ScenePreparation { Renderer = renderer, Audio = audio };
+        var p = new ScenePreparation { Renderer = renderer, Audio = audio, Disk = disk };
         p.Booted = GameHost.Boot(o, game, () =>
         {
             installGame();
@@ -130,7 +132,7 @@ public static class DesktopHost
         return p;
     }
 
-    static void Loop(HostOptions o, ScriptRunner? script, WindowMode window, ref Letterbox box, SceneRenderer renderer, RaylibAudio audio, DeviceInput devices)
+    static void Loop(HostOptions o, ScriptRunner? script, WindowMode window, ref Letterbox box, SceneRenderer renderer, RaylibAudio audio, ArtDiskCache disk, DeviceInput devices)
     {
         var pacer = new FramePacer(FramesPerSecond);
         long last = Stopwatch.GetTimestamp();
@@ -166,7 +168,7 @@ public static class DesktopHost
             }
             else devices.Feed(box, dt, simulateMotion: true);
 
-            GameHost.Frame(dt);
+            GameHost.RunFrame(dt);
             audio.Update();
             frames++;
 
@@ -186,12 +188,13 @@ public static class DesktopHost
                     firstFrameAt = Stopwatch.GetTimestamp();
                     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     Log.Info($"first frame {since.TotalMilliseconds:F0} ms after process start (epoch ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()})");
-                    SetIcon();
-                    // The SVG reader's first use is slow: read the rest of the art now, for sizes still to come.
-                    _ = SvgRaster.ReadAheadAsync(Path.Combine(AppContext.BaseDirectory, "assets", "art"));
+                    SetIcon(disk);
+                    ReadAheadUnlessKept(disk);
                 }
             }
             else RL.PollInputEvents();
+            // After the frame is on screen: a start scene that moves straight on shows before the next one is built.
+            SceneManager.ApplyPendingLoad();
 
             if (o.Frames is int n && frames >= n) break;
             // A swap that takes most of a frame is waiting for the display; a quick one (Xvfb) is not.
@@ -212,11 +215,30 @@ public static class DesktopHost
         return true;
     }
 
-    static unsafe void SetIcon()
+    // The SVG reader's first use is slow: read the art ahead for sizes still to come, unless every picture already has
+    // its sizes kept on disk (then the reader, a good share of the memory, is never loaded at all).
+    static void ReadAheadUnlessKept(ArtDiskCache disk)
     {
-        var pic = SvgRaster.Get(Path.Combine(AppContext.BaseDirectory, "assets", "art", "icon.svg"));
+        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "art");
+        if (!Directory.Exists(folder)) return;
+        _ = Task.Run(() =>
+        {
+            if (disk.HoldsEach(Directory.GetFiles(folder, "*.svg", SearchOption.AllDirectories).Select(Path.GetFullPath))) return;
+            SvgRaster.ReadAheadAsync(folder).Wait();
+        });
+    }
+
+    /// <summary>The window's icon, its pixels kept on disk like the art's.</summary>
+    static unsafe void SetIcon(ArtDiskCache disk)
+    {
+        var file = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "assets", "art", "icon.svg"));
         const int size = 64;
-        var px = SvgRaster.Rasterize(pic, size, size);
+        var px = disk.Load(file, size, size);
+        if (px is null && SvgRaster.Rasterize(SvgRaster.Get(file), size, size) is { } drawn)
+        {
+            px = drawn;
+            disk.Save(file, size, size, drawn);
+        }
         if (px is null) { Log.Warn("window icon not drawn"); return; }
         SvgRaster.Unpremultiply(px);
         fixed (byte* p = px)

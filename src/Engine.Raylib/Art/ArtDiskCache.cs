@@ -35,15 +35,41 @@ public sealed class ArtDiskCache
         return Path.Combine(DataFolders.Data(null), "cache", "art");
     }
 
+    string HashOf(string svgFile) => hashes.GetOrAdd(svgFile, static f =>
+    {
+        try { return Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)), 0, 8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    });
+
     string? FileFor(string svgFile, int w, int h)
     {
-        var hash = hashes.GetOrAdd(svgFile, static f =>
-        {
-            try { return Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)), 0, 8); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
-        });
+        var hash = HashOf(svgFile);
         if (hash.Length == 0) return null;
         return Path.Combine(folder, $"{Path.GetFileNameWithoutExtension(svgFile)}-{w}x{h}-{hash}.px");
+    }
+
+    /// <summary>
+    /// True when every one of the pictures has at least one size kept for its present content: a start that finds its
+    /// sizes here reads no SVG, so there is nothing to read ahead.
+    /// </summary>
+    public bool HoldsEach(IEnumerable<string> svgFiles)
+    {
+        HashSet<string> kept;
+        try { kept = Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.px").Select(f => Path.GetFileName(f)).ToHashSet(StringComparer.Ordinal) : new(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var heads = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var k in kept)
+        {
+            // name-WxH-hash.px: the picture's name and its content hash, whatever the size.
+            int last = k.LastIndexOf('-'), size = last > 0 ? k.LastIndexOf('-', last - 1) : -1;
+            if (size > 0) heads.Add(k[..size] + k[last..^3]);
+        }
+        foreach (var svg in svgFiles)
+        {
+            var hash = HashOf(svg);
+            if (hash.Length == 0 || !heads.Contains(Path.GetFileNameWithoutExtension(svg) + "-" + hash)) return false;
+        }
+        return true;
     }
 
     /// <summary>The kept pixels of the picture at this size, or null.</summary>
