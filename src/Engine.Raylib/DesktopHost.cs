@@ -86,6 +86,7 @@ public static class DesktopHost
                      $"instancing {r.Painter.InstancingState}");
             if (firstFrameAt != 0)
                 Log.Info($"gen0 collections after the first frame: {GC.CollectionCount(0) - gen0AtFirstFrame} in {Stopwatch.GetElapsedTime(firstFrameAt).TotalSeconds:F0} s");
+            p.Renderer.Fonts.WriteSizes(FaceSizesFile(p.Disk), p.SizesBefore);
             window.Remember(settings);
             settings.Save(settingsFile);
             code = HeadlessHost.Finish(script);
@@ -106,14 +107,17 @@ public static class DesktopHost
         public required SceneRenderer Renderer;
         public required RaylibAudio Audio;
         public required ArtDiskCache Disk;
+        public required List<(int px, bool bold)> SizesBefore;
         public bool Booted;
     }
 
     /// <summary>Everything of a start that needs no window: sound, fonts found, the boot and the first scene's art.</summary>
     static ScenePreparation Prepare(HostOptions o, GameProfile game, Action installGame, Letterbox box, string assets, WindowSettings settings)
     {
-        var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"));
         var disk = new ArtDiskCache(ArtDiskCache.FolderFor(o.DataDir));
+        // The font sizes the last runs drew with are made ahead, on workers, while the game starts.
+        var sizesBefore = FontBook.ReadSizes(FaceSizesFile(disk));
+        var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"), sizesBefore);
         var art = new ArtCache(disk);
         var renderer = new SceneRenderer(art, fonts)
         {
@@ -121,7 +125,7 @@ public static class DesktopHost
         };
         renderer.Painter.Instancing = settings.instancing;
         var audio = new RaylibAudio(o.Mute);
-        var p = new ScenePreparation { Renderer = renderer, Audio = audio, Disk = disk };
+        var p = new ScenePreparation { Renderer = renderer, Audio = audio, Disk = disk, SizesBefore = sizesBefore };
         p.Booted = GameHost.Boot(o, game, () =>
         {
             installGame();
@@ -215,18 +219,23 @@ public static class DesktopHost
         return true;
     }
 
-    // The SVG reader's first use is slow: read the art ahead for sizes still to come, unless every picture already has
-    // its sizes kept on disk (then the reader, a good share of the memory, is never loaded at all).
+    // The SVG reader's first use is slow: pictures without a size kept on disk are read ahead for sizes still to come,
+    // one at a time on a thread of its own that yields to everything else. When every picture has its sizes on disk
+    // nothing is read, and the reader (a good share of the memory) is never loaded at all.
     static void ReadAheadUnlessKept(ArtDiskCache disk)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "assets", "art");
         if (!Directory.Exists(folder)) return;
-        _ = Task.Run(() =>
+        var reader = new Thread(() =>
         {
-            if (disk.HoldsEach(Directory.GetFiles(folder, "*.svg", SearchOption.AllDirectories).Select(Path.GetFullPath))) return;
-            SvgRaster.ReadAheadAsync(folder).Wait();
-        });
+            foreach (var f in disk.Unkept(Directory.GetFiles(folder, "*.svg", SearchOption.AllDirectories).Select(Path.GetFullPath)))
+                SvgRaster.Get(f);
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "art read-ahead" };
+        reader.Start();
     }
+
+    static string FaceSizesFile(ArtDiskCache disk) => Path.Combine(Path.GetDirectoryName(disk.Folder) ?? disk.Folder, "faces.txt");
 
     /// <summary>The window's icon, its pixels kept on disk like the art's.</summary>
     static unsafe void SetIcon(ArtDiskCache disk)

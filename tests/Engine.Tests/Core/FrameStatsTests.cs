@@ -9,8 +9,50 @@ public sealed class SlowStart : Behaviour
     protected internal override void Start() => Thread.Sleep(40);
 }
 
+/// <summary>A slow start that moves straight on to another scene (as the game's start scene does).</summary>
+public sealed class SlowStartThenOn : Behaviour
+{
+    public string scene = "";
+
+    protected internal override void Start()
+    {
+        Thread.Sleep(30);
+        SceneManager.LoadScene(scene);
+    }
+}
+
 public class FrameStatsTests
 {
+    [Fact]
+    public void A_host_shows_a_frame_before_the_scene_change_it_asked_for_and_each_scene_keeps_its_own_load()
+    {
+        using var w = new TestWorld();
+        w.WriteScene("first", """{ "objects": [ { "name": "f", "components": [ { "type": "SlowStartThenOn", "scene": "slow" } ] } ] }""");
+        w.WriteScene("slow", """{ "objects": [ { "name": "s", "components": [ { "type": "SlowStart" } ] } ] }""");
+        var stats = new FrameStats();
+        SceneManager.LoadScene("first");
+        stats.BeginFrame();
+        Runtime.Frame(1f / 60f, switchScene: false);
+        stats.EndFrame();
+        // The frame is over and could be shown: the scene it asked for is not built yet.
+        Assert.Equal("first", SceneManager.ActiveSceneName);
+        SceneManager.ApplyPendingLoad();
+        Assert.Equal("slow", SceneManager.ActiveSceneName);
+        for (int i = 0; i < 3; i++)
+        {
+            stats.BeginFrame();
+            Runtime.Frame(1f / 60f, switchScene: false);
+            stats.EndFrame();
+            SceneManager.ApplyPendingLoad();
+        }
+        using var doc = JsonDocument.Parse(stats.ToJson());
+        var scenes = doc.RootElement.GetProperty("scenes");
+        Assert.Equal(2, scenes.GetArrayLength());
+        Assert.InRange(scenes[0].GetProperty("loadMs").GetDouble(), 30, 70);
+        Assert.True(scenes[1].GetProperty("loadMs").GetDouble() >= 40, scenes[1].ToString());
+        Assert.Equal(3, scenes[1].GetProperty("frames").GetInt32() + 1);
+    }
+
     [Fact]
     public void A_scene_load_counts_until_its_first_frame_is_over_starts_included()
     {
