@@ -11,7 +11,7 @@ namespace Breadwinner.Engine.Raylib;
 /// at 60 frames a second, the game letterboxed at 9:16 in a resizable window, devices fed to the engine's input,
 /// sound through raylib. An unchanged frame is not drawn again, so an idle window costs little.
 /// </summary>
-public static class DesktopHost
+public static partial class DesktopHost
 {
     public const int FramesPerSecond = 60;
     /// <summary>The bars beside the viewport: a dark warm brown.</summary>
@@ -219,21 +219,45 @@ public static class DesktopHost
         return true;
     }
 
-    // The SVG reader's first use is slow: pictures without a size kept on disk are read ahead for sizes still to come,
-    // one at a time on a thread of its own that yields to everything else. When every picture has its sizes on disk
-    // nothing is read, and the reader (a good share of the memory) is never loaded at all.
+    // The SVG reader's first use is slow: pictures that scenes and prefabs name and that have no size kept on disk yet
+    // are read ahead, for sizes still to come, one at a time on a thread of its own that yields to everything else.
+    // Once every such picture has its sizes on disk nothing is read, and the reader (a good share of the memory) is
+    // never loaded at all.
     static void ReadAheadUnlessKept(ArtDiskCache disk)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "art");
-        if (!Directory.Exists(folder)) return;
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var art = Path.Combine(assets, "art");
+        if (!Directory.Exists(art)) return;
         var reader = new Thread(() =>
         {
-            foreach (var f in disk.Unkept(Directory.GetFiles(folder, "*.svg", SearchOption.AllDirectories).Select(Path.GetFullPath)))
-                SvgRaster.Get(f);
+            foreach (var f in disk.Unkept(PicturesNamedInData(assets, art))) SvgRaster.Get(f);
         })
         { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "art read-ahead" };
         reader.Start();
     }
+
+    /// <summary>The SVG files whose names ("bread", "art/bread") stand as texts in the scene and prefab files.</summary>
+    internal static List<string> PicturesNamedInData(string assets, string art)
+    {
+        var texts = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in new[] { "scenes", "prefabs" })
+        {
+            var dir = Path.Combine(assets, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+                foreach (System.Text.RegularExpressions.Match m in QuotedText().Matches(File.ReadAllText(file))) texts.Add(m.Groups[1].Value);
+        }
+        var named = new List<string>();
+        foreach (var svg in Directory.EnumerateFiles(art, "*.svg", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(art, svg)[..^4].Replace('\\', '/');
+            if (texts.Contains(rel) || texts.Contains("art/" + rel)) named.Add(Path.GetFullPath(svg));
+        }
+        return named;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("\"([^\"\\\\]+)\"")]
+    private static partial System.Text.RegularExpressions.Regex QuotedText();
 
     static string FaceSizesFile(ArtDiskCache disk) => Path.Combine(Path.GetDirectoryName(disk.Folder) ?? disk.Folder, "faces.txt");
 
