@@ -83,7 +83,7 @@ for r in $(seq "$runs"); do
   mkdir -p "$d"
   { echo "# scene LevelMenu"; echo "frames 90"; for i in $(seq 20); do echo "key Right"; echo "frames 20"; done; } > "$d/s.txt"
   "$game" --script "$d/s.txt" --mute --data-dir "$(fresh_dd "$d/dd")" --stats "$d/stats.json" >/dev/null 2>&1 || true
-  [ -f "$d/stats.json" ] && slide+=("$(jq '.scenes[0].frameMs.p99' "$d/stats.json")")
+  [ -f "$d/stats.json" ] && slide+=("$(jq '(.scenes[0].settledFrameMs // .scenes[0].frameMs).p99' "$d/stats.json")")
 done
 slide_p99=$(printf '%s\n' "${slide[@]}" | median)
 

@@ -73,4 +73,30 @@ public class FrameStatsTests
         // The frame that ran the slow Start belongs to the load, not to the frames measured after it.
         Assert.True(scene.GetProperty("updateMs").GetProperty("max").GetDouble() < 40, scene.ToString());
     }
+
+    [Fact]
+    public void Frames_that_go_on_with_deferred_work_are_counted_and_the_others_timed_apart()
+    {
+        using var w = new TestWorld();
+        w.WriteScene("lazy", """{ "objects": [ { "name": "b", "components": [ { "type": "SlowBuilder", "count": 100000 } ] } ] }""");
+        var stats = new FrameStats();
+        SceneManager.LoadScene("lazy");
+        for (int i = 0; i < 400 && (i < 10 || DeferredWork.Pending); i++)
+        {
+            stats.BeginFrame();
+            Runtime.Frame(1f / 60f);
+            stats.EndFrame();
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            stats.BeginFrame();
+            Runtime.Frame(1f / 60f);
+            stats.EndFrame();
+        }
+        using var doc = JsonDocument.Parse(stats.ToJson());
+        var scene = doc.RootElement.GetProperty("scenes")[0];
+        int frames = scene.GetProperty("frames").GetInt32(), building = scene.GetProperty("buildingFrames").GetInt32();
+        Assert.InRange(building, 1, frames - 5);
+        Assert.True(scene.GetProperty("settledFrameMs").GetProperty("max").GetDouble() <= scene.GetProperty("frameMs").GetProperty("max").GetDouble());
+    }
 }
