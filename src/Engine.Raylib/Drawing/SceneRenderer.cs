@@ -206,9 +206,9 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         {
             // Atlases on workers beside the art, their textures made after.
             Fonts.Pump();
-            var fonts = Task.Run(() => Fonts.Prepare(faces));
+            var fonts = Fonts.HasAll(faces) ? null : Task.Run(() => Fonts.Prepare(faces));
             Art.Prewarm(wants);
-            fonts.Wait();
+            fonts?.Wait();
             Fonts.Pump();
             foreach (var (px, bold) in faces) Fonts.Face(px, bold);
         }

@@ -20,6 +20,8 @@ public sealed class FontBook : IDisposable
     readonly Dictionary<int, FontFace> faces = new();
     // Faces made ahead on worker threads, each with the codepoints it was made with (stale once they grew).
     readonly ConcurrentDictionary<int, (int[] cps, Task<FontFace?> made)> ahead = new();
+    // Every size a face was made at in this run, kept when the atlases are made again for new codepoints.
+    readonly HashSet<int> sizesMade = new();
     Task? loading;
 
     string? regularFile, boldFile;
@@ -75,8 +77,18 @@ public sealed class FontBook : IDisposable
         return null;
     }
 
+    /// <summary>Whether every one of these sizes has its face already (so there is nothing to prepare).</summary>
+    public bool HasAll(IEnumerable<(int px, bool bold)> sizes)
+    {
+        Loaded();
+        if (grew) return false;
+        foreach (var (px, b) in sizes)
+            if (!faces.ContainsKey(BucketPx(px) * 2 + (b ? 1 : 0))) return false;
+        return true;
+    }
+
     /// <summary>The sizes of the faces made so far: what a later run may make ahead.</summary>
-    public List<(int px, bool bold)> Sizes() => faces.Keys.Order().Select(k => (k / 2, k % 2 == 1)).ToList();
+    public List<(int px, bool bold)> Sizes() => sizesMade.Order().Select(k => (k / 2, k % 2 == 1)).ToList();
 
     /// <summary>Reads sizes kept by <see cref="WriteSizes"/> ("px" or "px bold" a line); none from a missing or bad file.</summary>
     public static List<(int px, bool bold)> ReadSizes(string file)
@@ -209,6 +221,7 @@ public sealed class FontBook : IDisposable
         {
             if (WindowReady) early.Upload();
             faces[key] = early;
+            sizesMade.Add(key);
             FacesMade++;
             return early;
         }
@@ -217,6 +230,7 @@ public sealed class FontBook : IDisposable
         f = data is null ? null : FontFace.FromTtf(data, size, codepoints, deferTexture: !WindowReady);
         f ??= WindowReady ? FontFace.FromDefault(size) : throw new InvalidOperationException("raylib's own font needs the window");
         faces[key] = f;
+        sizesMade.Add(key);
         FacesMade++;
         if (sw.ElapsedMilliseconds > 8) Log.Info($"font face {size} px{(wantBold ? " bold" : "")} took {sw.ElapsedMilliseconds} ms");
         return f;
@@ -243,6 +257,7 @@ public sealed class FontBook : IDisposable
             if (TakeAhead(key) is { } early)
             {
                 faces[key] = early;
+                sizesMade.Add(key);
                 FacesMade++;
                 continue;
             }
@@ -255,6 +270,7 @@ public sealed class FontBook : IDisposable
         {
             if (made[i] is not { } f) continue;
             faces[todo[i].key] = f;
+            sizesMade.Add(todo[i].key);
             FacesMade++;
         }
     }

@@ -18,13 +18,20 @@ public sealed class SlowBuilder : Behaviour
 
 public class DeferredWorkTests
 {
+    /// <summary>A builder of 200,000 parts, past its first frame.</summary>
+    static SlowBuilder Started(TestWorld w)
+    {
+        var b = new GameObject("builder").AddComponent<SlowBuilder>();
+        b.count = 200_000;
+        w.Frames(1);
+        return b;
+    }
+
     [Fact]
     public void Work_is_done_a_slice_at_a_time_over_the_frames_until_none_is_left()
     {
         using var w = new TestWorld();
-        var b = new GameObject("builder").AddComponent<SlowBuilder>();
-        b.count = 200_000;
-        w.Frames(1);
+        var b = Started(w);
         // A frame spends about its budget on the work, so a big job spreads over several frames.
         Assert.InRange(b.made, 1, b.count - 1);
         Assert.True(w.RunUntil(() => !DeferredWork.Pending));
@@ -39,9 +46,7 @@ public class DeferredWorkTests
     public void A_lookup_by_name_that_misses_finishes_the_work_and_finds_what_it_made(string how)
     {
         using var w = new TestWorld();
-        var b = new GameObject("builder").AddComponent<SlowBuilder>();
-        b.count = 200_000;
-        w.Frames(1);
+        Started(w);
         Assert.True(DeferredWork.Pending);
         var found = how switch
         {
@@ -59,9 +64,7 @@ public class DeferredWorkTests
     public void A_name_found_at_once_leaves_the_work_to_the_frames_and_a_destroyed_owner_drops_it()
     {
         using var w = new TestWorld();
-        var b = new GameObject("builder").AddComponent<SlowBuilder>();
-        b.count = 200_000;
-        w.Frames(1);
+        var b = Started(w);
         Assert.NotNull(GameObject.Find("part0"));
         Assert.True(DeferredWork.Pending);
         GameObject.Destroy(b.gameObject);

@@ -23,6 +23,14 @@ public sealed class SlowStartThenOn : Behaviour
 
 public class FrameStatsTests
 {
+    /// <summary>One frame as a host runs it, with its statistics.</summary>
+    static void Frame(FrameStats stats, bool switchScene = true)
+    {
+        stats.BeginFrame();
+        Runtime.Frame(1f / 60f, switchScene);
+        stats.EndFrame();
+    }
+
     [Fact]
     public void A_host_shows_a_frame_before_the_scene_change_it_asked_for_and_each_scene_keeps_its_own_load()
     {
@@ -31,18 +39,14 @@ public class FrameStatsTests
         w.WriteScene("slow", """{ "objects": [ { "name": "s", "components": [ { "type": "SlowStart" } ] } ] }""");
         var stats = new FrameStats();
         SceneManager.LoadScene("first");
-        stats.BeginFrame();
-        Runtime.Frame(1f / 60f, switchScene: false);
-        stats.EndFrame();
+        Frame(stats, switchScene: false);
         // The frame is over and could be shown: the scene it asked for is not built yet.
         Assert.Equal("first", SceneManager.ActiveSceneName);
         SceneManager.ApplyPendingLoad();
         Assert.Equal("slow", SceneManager.ActiveSceneName);
         for (int i = 0; i < 3; i++)
         {
-            stats.BeginFrame();
-            Runtime.Frame(1f / 60f, switchScene: false);
-            stats.EndFrame();
+            Frame(stats, switchScene: false);
             SceneManager.ApplyPendingLoad();
         }
         using var doc = JsonDocument.Parse(stats.ToJson());
@@ -60,12 +64,7 @@ public class FrameStatsTests
         w.WriteScene("slow", """{ "objects": [ { "name": "s", "components": [ { "type": "SlowStart" } ] } ] }""");
         var stats = new FrameStats();
         SceneManager.LoadScene("slow");
-        for (int i = 0; i < 5; i++)
-        {
-            stats.BeginFrame();
-            Runtime.Frame(1f / 60f);
-            stats.EndFrame();
-        }
+        for (int i = 0; i < 5; i++) Frame(stats);
         using var doc = JsonDocument.Parse(stats.ToJson());
         var scene = doc.RootElement.GetProperty("scenes")[0];
         Assert.Equal("slow", scene.GetProperty("name").GetString());
@@ -81,18 +80,8 @@ public class FrameStatsTests
         w.WriteScene("lazy", """{ "objects": [ { "name": "b", "components": [ { "type": "SlowBuilder", "count": 100000 } ] } ] }""");
         var stats = new FrameStats();
         SceneManager.LoadScene("lazy");
-        for (int i = 0; i < 400 && (i < 10 || DeferredWork.Pending); i++)
-        {
-            stats.BeginFrame();
-            Runtime.Frame(1f / 60f);
-            stats.EndFrame();
-        }
-        for (int i = 0; i < 5; i++)
-        {
-            stats.BeginFrame();
-            Runtime.Frame(1f / 60f);
-            stats.EndFrame();
-        }
+        for (int i = 0; i < 400 && (i < 10 || DeferredWork.Pending); i++) Frame(stats);
+        for (int i = 0; i < 5; i++) Frame(stats);
         using var doc = JsonDocument.Parse(stats.ToJson());
         var scene = doc.RootElement.GetProperty("scenes")[0];
         int frames = scene.GetProperty("frames").GetInt32(), building = scene.GetProperty("buildingFrames").GetInt32();
