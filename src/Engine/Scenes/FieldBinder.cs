@@ -251,11 +251,9 @@ internal static class FieldCloner
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
-    static readonly ConcurrentDictionary<Type, ConstructorInfo> listMakers = new();
-
-    // Copies are made by the thousand when a menu clones its buttons: the constructor is looked up once per list type.
-    static IList NewList(Type listType, int capacity) =>
-        (IList)listMakers.GetOrAdd(listType, static t => t.GetConstructor([typeof(int)])!).Invoke([capacity]);
+    // Copies are made by the thousand when a menu clones its buttons. The activator's cached constructor call compiles
+    // nothing, where a constructor invoked through reflection compiles a caller on its second use.
+    static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
 
     public static void Remap(Component c, Dictionary<object, object> map)
     {
@@ -280,7 +278,7 @@ internal static class FieldCloner
                 case 2:
                     {
                         var src = (IList)v;
-                        var copy = NewList(v.GetType(), src.Count);
+                        var copy = NewList(v.GetType());
                         for (int i = 0; i < src.Count; i++)
                         {
                             var e = src[i];
