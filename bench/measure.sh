@@ -2,17 +2,18 @@
 # Compares the game's window with a bare raylib window: time to the first drawn frame (median of 5 runs,
 # from just before exec to the epoch time each program prints at its first frame) and CPU use while
 # nothing moves (10 s after 3 s of settling, from /proc). Run under a display: xvfb-run -a bash bench/measure.sh
-# (R2R=1 measures the game published ahead-of-time compiled, as it would ship).
+# The game is started as the README says (published with the Shipped profile, from its start scene);
+# BUILD=1 measures the plain Release build instead.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build -c Release bench/BareWindow >/dev/null
-dotnet build -c Release src/Desktop >/dev/null
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow
-game=src/Desktop/bin/Release/net10.0/Breadwinner
-if [ "${R2R:-}" = 1 ]; then
-  # As shipped: compiled ahead of time.
-  dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o bench/results/r2r src/Desktop >/dev/null
-  game=bench/results/r2r/Breadwinner
+if [ "${BUILD:-}" = 1 ]; then
+  dotnet build -c Release src/Desktop >/dev/null
+  game=src/Desktop/bin/Release/net10.0/Breadwinner
+else
+  dotnet publish src/Desktop -p:PublishProfile=Shipped -o bench/results/game >/dev/null
+  game=bench/results/game/Breadwinner
 fi
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
@@ -54,6 +55,6 @@ cpu() { # label, command...
 }
 
 startup bare "$bare" 1
-startup ours "$game" --scene SandboxStill --frames 1 --verbose --mute --data-dir "$data"
+startup ours "$game" --frames 1 --verbose --mute --data-dir "$data"
 cpu bare "$bare"
 cpu ours "$game" --scene SandboxStill --mute --data-dir "$data"

@@ -11,7 +11,7 @@ namespace Breadwinner.Engine.Raylib;
 /// at 60 frames a second, the game letterboxed at 9:16 in a resizable window, devices fed to the engine's input,
 /// sound through raylib. An unchanged frame is not drawn again, so an idle window costs little.
 /// </summary>
-public static class DesktopHost
+public static partial class DesktopHost
 {
     public const int FramesPerSecond = 60;
     /// <summary>The bars beside the viewport: a dark warm brown.</summary>
@@ -102,7 +102,7 @@ public static class DesktopHost
                 catch (IOException e) { Console.Error.WriteLine(e.Message); }
                 if (script is null) { GameHost.Shutdown(); return 2; }
             }
-            Loop(o, script, window, ref box, p.Renderer, p.Audio, new DeviceInput());
+            Loop(o, script, window, ref box, p.Renderer, p.Audio, p.Disk, new DeviceInput());
             if (o.Screenshot is { } shot)
             {
                 if (p.Renderer.SaveScreenshot(shot)) Log.Info($"screenshot written to {shot}");
@@ -115,6 +115,7 @@ public static class DesktopHost
                      $"instancing {r.Painter.InstancingState}");
             if (firstFrameAt != 0)
                 Log.Info($"gen0 collections after the first frame: {GC.CollectionCount(0) - gen0AtFirstFrame} in {Stopwatch.GetElapsedTime(firstFrameAt).TotalSeconds:F0} s");
+            p.Renderer.Fonts.WriteSizes(FaceSizesFile(p.Disk), p.SizesBefore);
             window.Remember(settings);
             settings.Save(settingsFile);
             code = HeadlessHost.Finish(script);
@@ -134,22 +135,27 @@ public static class DesktopHost
     {
         public required SceneRenderer Renderer;
         public required RaylibAudio Audio;
+        public required ArtDiskCache Disk;
+        public required List<(int px, bool bold)> SizesBefore;
         public bool Booted;
     }
 
     /// <summary>Everything of a start that needs no window: sound, fonts found, the boot and the first scene's art.</summary>
     static ScenePreparation Prepare(HostOptions o, GameProfile game, Action installGame, Letterbox box, string assets, WindowSettings settings)
     {
-        var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"));
         // The art cache is a cache, not a save: a script on a scratch store still uses the player's.
-        var art = new ArtCache(new ArtDiskCache(ArtDiskCache.FolderFor(o.ScratchData ? null : o.DataDir)));
+        var disk = new ArtDiskCache(ArtDiskCache.FolderFor(o.ScratchData ? null : o.DataDir));
+        // The font sizes the last runs drew with are made ahead, on workers, while the game starts.
+        var sizesBefore = FontBook.ReadSizes(FaceSizesFile(disk));
+        var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"), sizesBefore);
+        var art = new ArtCache(disk);
         var renderer = new SceneRenderer(art, fonts)
         {
             WindowReady = false,
         };
         renderer.Painter.Instancing = settings.instancing;
         var audio = new RaylibAudio(o.Mute, noDevice: o.Mute);
-        var p = new ScenePreparation { Renderer = renderer, Audio = audio };
+        var p = new ScenePreparation { Renderer = renderer, Audio = audio, Disk = disk, SizesBefore = sizesBefore };
         p.Booted = GameHost.Boot(o, game, () =>
         {
             installGame();
@@ -160,7 +166,7 @@ public static class DesktopHost
         return p;
     }
 
-    static void Loop(HostOptions o, ScriptRunner? script, WindowMode window, ref Letterbox box, SceneRenderer renderer, RaylibAudio audio, DeviceInput devices)
+    static void Loop(HostOptions o, ScriptRunner? script, WindowMode window, ref Letterbox box, SceneRenderer renderer, RaylibAudio audio, ArtDiskCache disk, DeviceInput devices)
     {
         var pacer = new FramePacer(FramesPerSecond);
         long last = Stopwatch.GetTimestamp();
@@ -202,7 +208,7 @@ public static class DesktopHost
             }
             else devices.Feed(box, dt, simulateMotion: true);
 
-            GameHost.Frame(dt);
+            GameHost.RunFrame(dt);
             audio.Update();
             if (Application.isQuitting && script is null) break;
             frames++;
@@ -223,12 +229,13 @@ public static class DesktopHost
                     firstFrameAt = Stopwatch.GetTimestamp();
                     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     Log.Info($"first frame {since.TotalMilliseconds:F0} ms after process start (epoch ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()})");
-                    SetIcon();
-                    // The SVG reader's first use is slow: read the rest of the art now, for sizes still to come.
-                    _ = SvgRaster.ReadAheadAsync(Path.Combine(AppContext.BaseDirectory, "assets", "art"));
+                    SetIcon(disk);
+                    ReadAheadUnlessKept(disk);
                 }
             }
             else RL.PollInputEvents();
+            // After the frame is on screen: a start scene that moves straight on shows before the next one is built.
+            SceneManager.ApplyPendingLoad();
 
             if (o.Frames is int n && frames >= n) break;
             // A swap that takes most of a frame is waiting for the display; a quick one (Xvfb) is not.
@@ -249,11 +256,59 @@ public static class DesktopHost
         return true;
     }
 
-    static unsafe void SetIcon()
+    // The SVG reader's first use is slow: pictures that scenes and prefabs name and that have no size kept on disk yet
+    // are read ahead, for sizes still to come, one at a time on a thread of its own that yields to everything else.
+    // Once every such picture has its sizes on disk nothing is read, and the reader (a good share of the memory) is
+    // never loaded at all.
+    static void ReadAheadUnlessKept(ArtDiskCache disk)
     {
-        var pic = SvgRaster.Get(Path.Combine(AppContext.BaseDirectory, "assets", "art", "icon.svg"));
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var art = Path.Combine(assets, "art");
+        if (!Directory.Exists(art)) return;
+        var reader = new Thread(() =>
+        {
+            foreach (var f in disk.Unkept(PicturesNamedInData(assets, art))) SvgRaster.Get(f);
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "art read-ahead" };
+        reader.Start();
+    }
+
+    /// <summary>The SVG files whose names ("bread", "art/bread") stand as texts in the scene and prefab files.</summary>
+    internal static List<string> PicturesNamedInData(string assets, string art)
+    {
+        var texts = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in new[] { "scenes", "prefabs" })
+        {
+            var dir = Path.Combine(assets, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+                foreach (System.Text.RegularExpressions.Match m in QuotedText().Matches(File.ReadAllText(file))) texts.Add(m.Groups[1].Value);
+        }
+        var named = new List<string>();
+        foreach (var svg in Directory.EnumerateFiles(art, "*.svg", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(art, svg)[..^4].Replace('\\', '/');
+            if (texts.Contains(rel) || texts.Contains("art/" + rel)) named.Add(Path.GetFullPath(svg));
+        }
+        return named;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("\"([^\"\\\\]+)\"")]
+    private static partial System.Text.RegularExpressions.Regex QuotedText();
+
+    static string FaceSizesFile(ArtDiskCache disk) => Path.Combine(Path.GetDirectoryName(disk.Folder) ?? disk.Folder, "faces.txt");
+
+    /// <summary>The window's icon, its pixels kept on disk like the art's.</summary>
+    static unsafe void SetIcon(ArtDiskCache disk)
+    {
+        var file = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "assets", "art", "icon.svg"));
         const int size = 64;
-        var px = SvgRaster.Rasterize(pic, size, size);
+        var px = disk.Load(file, size, size);
+        if (px is null && SvgRaster.Rasterize(SvgRaster.Get(file), size, size) is { } drawn)
+        {
+            px = drawn;
+            disk.Save(file, size, size, drawn);
+        }
         if (px is null) { Log.Warn("window icon not drawn"); return; }
         SvgRaster.Unpremultiply(px);
         fixed (byte* p = px)

@@ -183,7 +183,7 @@ public sealed class ArtCache : IDisposable
         }
         if (jobs.Count == 0) return;
         var pixels = new byte[]?[jobs.Count];
-        Parallel.For(0, jobs.Count, i => pixels[i] = Pixels(jobs[i].Owner, jobs[i].W, jobs[i].H));
+        WorkShare.For(jobs.Count, i => pixels[i] = Pixels(jobs[i].Owner, jobs[i].W, jobs[i].H));
         for (int i = 0; i < jobs.Count; i++)
         {
             if (pixels[i] is null) NoteIfBroken(jobs[i].Owner);

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
-using System.Security.Cryptography;
 
 namespace Breadwinner.Engine.Raylib;
 
@@ -35,15 +34,51 @@ public sealed class ArtDiskCache
         return Path.Combine(DataFolders.Data(null), "cache", "art");
     }
 
+    string HashOf(string svgFile) => hashes.GetOrAdd(svgFile, static f =>
+    {
+        try { return ContentHash(File.ReadAllBytes(f)).ToString("X16", System.Globalization.CultureInfo.InvariantCulture); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    });
+
+    // FNV-1a over the file: it only has to tell a changed picture from the one kept, and unlike the system's
+    // cryptographic hashes it loads nothing on its first use (that cost a start some 10 ms).
+    static ulong ContentHash(ReadOnlySpan<byte> bytes)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var b in bytes) h = (h ^ b) * 1099511628211UL;
+        return h;
+    }
+
     string? FileFor(string svgFile, int w, int h)
     {
-        var hash = hashes.GetOrAdd(svgFile, static f =>
-        {
-            try { return Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)), 0, 8); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
-        });
+        var hash = HashOf(svgFile);
         if (hash.Length == 0) return null;
         return Path.Combine(folder, $"{Path.GetFileNameWithoutExtension(svgFile)}-{w}x{h}-{hash}.px");
+    }
+
+    /// <summary>
+    /// The pictures without any size kept for their present content: a start that finds its sizes here reads no SVG,
+    /// so only these are worth reading ahead.
+    /// </summary>
+    public List<string> Unkept(IEnumerable<string> svgFiles)
+    {
+        HashSet<string> kept;
+        try { kept = Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.px").Select(f => Path.GetFileName(f)).ToHashSet(StringComparer.Ordinal) : new(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return svgFiles.ToList(); }
+        var heads = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var k in kept)
+        {
+            // name-WxH-hash.px: the picture's name and its content hash, whatever the size.
+            int last = k.LastIndexOf('-'), size = last > 0 ? k.LastIndexOf('-', last - 1) : -1;
+            if (size > 0) heads.Add(k[..size] + k[last..^3]);
+        }
+        var unkept = new List<string>();
+        foreach (var svg in svgFiles)
+        {
+            var hash = HashOf(svg);
+            if (hash.Length == 0 || !heads.Contains(Path.GetFileNameWithoutExtension(svg) + "-" + hash)) unkept.Add(svg);
+        }
+        return unkept;
     }
 
     /// <summary>The kept pixels of the picture at this size, or null.</summary>

@@ -222,7 +222,11 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         }
         if (WindowReady)
         {
+            // Atlases on workers beside the art, their textures made after.
+            Fonts.Pump();
+            var fonts = Fonts.HasAll(faces) ? null : Task.Run(() => Fonts.Prepare(faces));
             Art.Prewarm(wants);
+            fonts?.Wait();
             Fonts.Pump();
             foreach (var (px, bold) in faces) Fonts.Face(px, bold);
         }

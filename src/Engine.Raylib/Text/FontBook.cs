@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Breadwinner.Engine.Raylib;
 
@@ -16,6 +18,10 @@ public sealed class FontBook : IDisposable
     int[] codepoints = [];
     bool grew;
     readonly Dictionary<int, FontFace> faces = new();
+    // Faces made ahead on worker threads, each with the codepoints it was made with (stale once they grew).
+    readonly ConcurrentDictionary<int, (int[] cps, Task<FontFace?> made)> ahead = new();
+    // Every size a face was made at in this run, kept when the atlases are made again for new codepoints.
+    readonly HashSet<int> sizesMade = new();
     Task? loading;
 
     string? regularFile, boldFile;
@@ -33,15 +39,85 @@ public sealed class FontBook : IDisposable
     FontBook() { }
 
     /// <summary>Finds and reads the fonts and the language files' codepoints on a worker thread; the first use waits for it.</summary>
-    public static FontBook FindAsync(string? settingRegular, string? settingBold, string langFolder)
+    /// <remarks>
+    /// The faces of <paramref name="sizesAhead"/> (as <see cref="Sizes"/> gave them, say in the run before) are then
+    /// made on worker threads, so a scene that needs one finds it ready, or waits only for the rest of it.
+    /// </remarks>
+    public static FontBook FindAsync(string? settingRegular, string? settingBold, string langFolder, IEnumerable<(int px, bool bold)>? sizesAhead = null)
     {
         var book = new FontBook();
         book.loading = Task.Run(() =>
         {
             var (reg, bold) = FontFinder.Find(settingRegular, settingBold);
             book.Load(reg, bold, FontFinder.LanguageCodepoints(langFolder));
+            if (sizesAhead is not null) book.MakeAhead(sizesAhead);
         });
         return book;
+    }
+
+    void MakeAhead(IEnumerable<(int px, bool bold)> sizes)
+    {
+        var cps = codepoints;
+        foreach (var (px, b) in sizes)
+        {
+            int size = BucketPx(px), key = size * 2 + (b ? 1 : 0);
+            var data = b ? bold : regular;
+            if (data is null || ahead.ContainsKey(key)) continue;
+            ahead[key] = (cps, Task.Run(() => FontFace.FromTtf(data, size, cps, deferTexture: true)));
+        }
+    }
+
+    /// <summary>A face made ahead for the key, when it was made with the codepoints of now (waiting for it if need be).</summary>
+    FontFace? TakeAhead(int key)
+    {
+        if (!ahead.TryRemove(key, out var a)) return null;
+        var f = a.made.Result;
+        if (f is not null && ReferenceEquals(a.cps, codepoints)) return f;
+        f?.Dispose();
+        return null;
+    }
+
+    /// <summary>Whether every one of these sizes has its face already (so there is nothing to prepare).</summary>
+    public bool HasAll(IEnumerable<(int px, bool bold)> sizes)
+    {
+        Loaded();
+        if (grew) return false;
+        foreach (var (px, b) in sizes)
+            if (!faces.ContainsKey(BucketPx(px) * 2 + (b ? 1 : 0))) return false;
+        return true;
+    }
+
+    /// <summary>The sizes of the faces made so far: what a later run may make ahead.</summary>
+    public List<(int px, bool bold)> Sizes() => sizesMade.Order().Select(k => (k / 2, k % 2 == 1)).ToList();
+
+    /// <summary>Reads sizes kept by <see cref="WriteSizes"/> ("px" or "px bold" a line); none from a missing or bad file.</summary>
+    public static List<(int px, bool bold)> ReadSizes(string file)
+    {
+        var list = new List<(int, bool)>();
+        try
+        {
+            if (!File.Exists(file)) return list;
+            foreach (var line in File.ReadLines(file))
+            {
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length is 1 or 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int px) && px is >= 6 and <= 512)
+                    list.Add((px, parts.Length == 2 && parts[1] == "bold"));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return list;
+    }
+
+    /// <summary>Keeps the sizes of this run and of the run before (at most <paramref name="limit"/>, this run's first).</summary>
+    public void WriteSizes(string file, IEnumerable<(int px, bool bold)> before, int limit = 24)
+    {
+        var all = Sizes().Concat(before).Distinct().Take(limit);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllLines(file, all.Select(s => s.px.ToString(CultureInfo.InvariantCulture) + (s.bold ? " bold" : "")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     void Load(string? regularPath, string? boldPath, IEnumerable<int> initialCodepoints)
@@ -141,11 +217,20 @@ public sealed class FontBook : IDisposable
             if (f.Pending && WindowReady) f.Upload();
             return f;
         }
+        if (TakeAhead(key) is { } early)
+        {
+            if (WindowReady) early.Upload();
+            faces[key] = early;
+            sizesMade.Add(key);
+            FacesMade++;
+            return early;
+        }
         var sw = Stopwatch.StartNew();
         var data = wantBold ? bold : regular;
         f = data is null ? null : FontFace.FromTtf(data, size, codepoints, deferTexture: !WindowReady);
         f ??= WindowReady ? FontFace.FromDefault(size) : throw new InvalidOperationException("raylib's own font needs the window");
         faces[key] = f;
+        sizesMade.Add(key);
         FacesMade++;
         if (sw.ElapsedMilliseconds > 8) Log.Info($"font face {size} px{(wantBold ? " bold" : "")} took {sw.ElapsedMilliseconds} ms");
         return f;
@@ -168,15 +253,24 @@ public sealed class FontBook : IDisposable
         {
             int size = BucketPx(px), key = size * 2 + (b ? 1 : 0);
             var data = b ? bold : regular;
-            if (data is not null && !faces.ContainsKey(key) && !todo.Exists(t => t.key == key)) todo.Add((key, size, data));
+            if (data is null || faces.ContainsKey(key) || todo.Exists(t => t.key == key)) continue;
+            if (TakeAhead(key) is { } early)
+            {
+                faces[key] = early;
+                sizesMade.Add(key);
+                FacesMade++;
+                continue;
+            }
+            todo.Add((key, size, data));
         }
         var made = new FontFace?[todo.Count];
         var cps = codepoints;
-        Parallel.For(0, todo.Count, i => made[i] = FontFace.FromTtf(todo[i].data, todo[i].px, cps, deferTexture: true));
+        WorkShare.For(todo.Count, i => made[i] = FontFace.FromTtf(todo[i].data, todo[i].px, cps, deferTexture: true));
         for (int i = 0; i < todo.Count; i++)
         {
             if (made[i] is not { } f) continue;
             faces[todo[i].key] = f;
+            sizesMade.Add(todo[i].key);
             FacesMade++;
         }
     }
@@ -186,5 +280,7 @@ public sealed class FontBook : IDisposable
         Loaded();
         foreach (var f in faces.Values) f.Dispose();
         faces.Clear();
+        foreach (var key in ahead.Keys)
+            if (ahead.TryRemove(key, out var a)) a.made.Result?.Dispose();
     }
 }

@@ -79,6 +79,12 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, Padding, 0);
         if (atlas.Data is null || recs is null) return null;
+        // Each glyph's own bitmap is in the atlas now, and nothing draws from it: let it go (a face costs a third less).
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         RL.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         RL.ImageAlphaPremultiply(ref atlas);
         var tex = default(Texture2D);

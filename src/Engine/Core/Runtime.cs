@@ -53,6 +53,7 @@ public static class Runtime
         delayedDestroys.Clear();
         systems.Clear();
         Routines.Clear();
+        DeferredWork.Clear();
         Tween.Clear();
         RenderRegistry.Reset();
         Light.Reset();
@@ -134,7 +135,11 @@ public static class Runtime
     internal static int ObjectSlotCount => objects.Count;
     internal static GameObject? ObjectAt(int i) => objects[i];
 
-    internal static GameObject? FindActive(string name)
+    // A name not found may belong to what deferred work is still to make: finish it and look again.
+    internal static GameObject? FindActive(string name) =>
+        FindActiveNow(name) ?? (DeferredWork.Pending && DeferredWork.CompleteAll() ? FindActiveNow(name) : null);
+
+    static GameObject? FindActiveNow(string name)
     {
         if (name.Contains('/'))
         {
@@ -159,7 +164,10 @@ public static class Runtime
     }
 
     /// <summary>The first object of that name, active or not, in load order.</summary>
-    public static GameObject? FindAny(string name)
+    public static GameObject? FindAny(string name) =>
+        FindAnyNow(name) ?? (DeferredWork.Pending && DeferredWork.CompleteAll() ? FindAnyNow(name) : null);
+
+    static GameObject? FindAnyNow(string name)
     {
         for (int i = 0; i < objects.Count; i++)
         {
@@ -518,8 +526,12 @@ public static class Runtime
     /// <summary>True while a frame is being run.</summary>
     public static bool InFrame => inFrame;
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
-    public static void Frame(float realDelta)
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds of real time. A scene change asked for during it follows at
+    /// its end, unless <paramref name="switchScene"/> is false: then the host applies it (<see cref="SceneManager.ApplyPendingLoad"/>)
+    /// once it has shown the frame, before the next one.
+    /// </summary>
+    public static void Frame(float realDelta, bool switchScene = true)
     {
         inFrame = true;
         Time.BeginFrame(realDelta);
@@ -566,6 +578,7 @@ public static class Runtime
             if (!c.enabledRegistered) continue;
             try { c.LateUpdate(); } catch (Exception e) { ReportException(e, $"{c.GetType().Name}.LateUpdate"); }
         }
+        DeferredWork.RunSlices();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static x => x.Draw(), "draw");
         Routines.RunEndOfFrame();
         ProcessDestroys();
@@ -573,7 +586,7 @@ public static class Runtime
         PlayerPrefs.EndFrame();
         CompactRegistry();
         inFrame = false;
-        SceneManager.ApplyPending();
+        if (switchScene) SceneManager.ApplyPending();
     }
 
     static void Guard(IRuntimeSystem s, Action<IRuntimeSystem> a, string where)

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Breadwinner.Engine;
 
 /// <summary>
-/// Position, rotation and scale of an object relative to its parent. World values are derived and cached;
-/// any change anywhere invalidates the caches. Rotations set by angle keep that angle (so a hand turned to
+/// Position, rotation and scale of an object relative to its parent. World values are derived and cached; a change
+/// makes again only the caches of the transform that changed and those below it. Rotations set by angle keep that angle (so a hand turned to
 /// −360° reads −360°, not 0°), which is what angle tweens continue from.
 /// </summary>
 public class Transform : Component
@@ -26,8 +26,20 @@ public class Transform : Component
     Vector3 localScl = Vector3.One;
     Matrix4x4 worldCache;
     int worldStamp;
+    // Own changes, and the parent's world as it stood when the cache was made: a cache stays good while neither moved,
+    // so when one object moves only the matrices below it are made again.
+    int localVersion = 1, worldVersion, cachedLocal, cachedParentWorld;
+    Transform? cachedParent;
 
-    protected static void MarkChanged() => changeStamp++;
+    /// <summary>Changes with every change of this transform's own values or of its parent.</summary>
+    internal int LocalVersion => localVersion;
+
+    /// <summary>Notes a change of this transform's own values or place (and that something changed at all).</summary>
+    protected void MarkChanged()
+    {
+        changeStamp++;
+        localVersion++;
+    }
 
     /// <summary>Changes with every change of any transform or of the hierarchy; equal values mean nothing moved.</summary>
     internal static int ChangeStamp => changeStamp;
@@ -85,11 +97,33 @@ public class Transform : Component
         get
         {
             if (worldStamp == changeStamp) return worldCache;
-            var m = LocalMatrix();
-            if (PoseParent is { } p) m *= p.localToWorldMatrix;
-            worldCache = m;
+            var p = PoseParent;
+            if (p is null)
+            {
+                if (cachedLocal != localVersion || cachedParent is not null)
+                {
+                    worldCache = LocalMatrix();
+                    cachedLocal = localVersion;
+                    cachedParent = null;
+                    worldVersion++;
+                }
+            }
+            else
+            {
+                var pm = p.localToWorldMatrix;
+                // A rectangle's place follows its parent's rectangle, which changes only with the parent's own values
+                // or its parent's world: both reach this through the parent's world version.
+                if (cachedLocal != localVersion || cachedParent != p || cachedParentWorld != p.worldVersion)
+                {
+                    worldCache = LocalMatrix() * pm;
+                    cachedLocal = localVersion;
+                    cachedParent = p;
+                    cachedParentWorld = p.worldVersion;
+                    worldVersion++;
+                }
+            }
             worldStamp = changeStamp;
-            return m;
+            return worldCache;
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Breadwinner.Engine;
 
@@ -67,17 +67,75 @@ internal sealed class TypeInfoCache
     public Func<Component, IEnumerator<object?>>? GetRoutine(string name) => routines.GetOrAdd(name, n =>
     {
         var m = Type.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (m is null || !typeof(System.Collections.IEnumerator).IsAssignableFrom(m.ReturnType)) return null;
-        var p = Expression.Parameter(typeof(Component));
-        Expression call = Expression.Call(Expression.Convert(p, Type), m);
-        if (!typeof(IEnumerator<object?>).IsAssignableFrom(m.ReturnType))
-            call = Expression.Call(typeof(TypeInfoCache).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!, Expression.Convert(call, typeof(System.Collections.IEnumerator)));
-        return Expression.Lambda<Func<Component, IEnumerator<object?>>>(Expression.Convert(call, typeof(IEnumerator<object?>)), p).Compile();
+        if (m is null || !typeof(System.Collections.IEnumerator).IsAssignableFrom(m.ReturnType) || m.ReturnType.IsValueType) return null;
+        return (Func<Component, IEnumerator<object?>>)Calls.Make(nameof(Calls.Routine), [m.DeclaringType!], m,
+            typeof(Func<,>).MakeGenericType(m.DeclaringType!, typeof(System.Collections.IEnumerator)));
     });
 
-    static IEnumerator<object?> Wrap(System.Collections.IEnumerator e)
+    internal static IEnumerator<object?> Wrap(System.Collections.IEnumerator e)
     {
         while (e.MoveNext()) yield return e.Current;
+    }
+}
+
+/// <summary>
+/// Typed callers made from methods without compiling code: a delegate bound to the method itself, adapted by a
+/// generic shim. Shims over reference types share one body, so a new component type costs no compilation at all.
+/// </summary>
+internal static class Calls
+{
+    /// <summary>Binds <paramref name="m"/> to a delegate of <paramref name="raw"/> and adapts it with the named shim.</summary>
+    public static Delegate Make(string shim, Type[] typeArgs, MethodInfo m, Type raw)
+    {
+        var d = m.CreateDelegate(raw);
+        var adapt = typeof(Calls).GetMethod(shim, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(typeArgs);
+        return (Delegate)adapt.Invoke(null, [d])!;
+    }
+
+    internal static Func<Component, IEnumerator<object?>> Routine<T>(Func<T, System.Collections.IEnumerator> f) where T : class =>
+        c => f((T)(object)c) is var e && e is IEnumerator<object?> typed ? typed : TypeInfoCache.Wrap(e);
+
+    static Action<Component> Call0<T>(Action<T> f) where T : class => c => f((T)(object)c);
+
+    static Action<Component, object?> CallRef<T, A>(Action<T, A?> f) where T : class where A : class => (c, a) => f((T)(object)c, a as A);
+
+    static Action<Component, object?> CallVal<T, A>(Action<T, A> f) where T : class where A : struct =>
+        (c, a) => f((T)(object)c, a is A v ? v : default);
+
+    static Action<Component, float> CallFloat<T>(Action<T, float> f) where T : class => (c, v) => f((T)(object)c, v);
+
+    /// <summary>Whether a plain delegate can be bound to the method (else it is called through reflection).</summary>
+    public static bool Bindable(MethodInfo m) =>
+        m.ReturnType == typeof(void) && !m.ContainsGenericParameters && m.DeclaringType is { IsValueType: false }
+        && m.GetParameters() is var ps && ps.All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer
+            && !(p.ParameterType.IsValueType && Nullable.GetUnderlyingType(p.ParameterType) is not null));
+
+    public static Action<Component> Zero(MethodInfo m) => Bindable(m)
+        ? (Action<Component>)Make(nameof(Call0), [m.DeclaringType!], m, typeof(Action<>).MakeGenericType(m.DeclaringType!))
+        : c => Invoke(m, c, []);
+
+    public static Action<Component, object?> One(MethodInfo m)
+    {
+        var pt = m.GetParameters()[0].ParameterType;
+        if (!Bindable(m)) return (c, a) => Invoke(m, c, [Fit(a, pt)]);
+        var raw = typeof(Action<,>).MakeGenericType(m.DeclaringType!, pt);
+        return (Action<Component, object?>)Make(pt.IsValueType ? nameof(CallVal) : nameof(CallRef), [m.DeclaringType!, pt], m, raw);
+    }
+
+    public static Action<Component, float> Float(MethodInfo m) => Bindable(m)
+        ? (Action<Component, float>)Make(nameof(CallFloat), [m.DeclaringType!], m, typeof(Action<,>).MakeGenericType(m.DeclaringType!, typeof(float)))
+        : (c, v) => Invoke(m, c, [v]);
+
+    static object? Fit(object? a, Type pt) => a is not null && pt.IsInstanceOfType(a) ? a : pt.IsValueType ? Activator.CreateInstance(pt) : null;
+
+    // The method's own exception surfaces as it would from a direct call.
+    static void Invoke(MethodInfo m, Component c, object?[] args)
+    {
+        try { m.Invoke(c, args); }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+        }
     }
 }
 
@@ -112,31 +170,12 @@ internal sealed class NamedMethod
                 else if (ps.Length == 1) one ??= m;
             }
         }
-        var target = Expression.Parameter(typeof(Component), "c");
-        var typed = Expression.Convert(target, type);
         if (one is not null)
         {
             var pt = one.GetParameters()[0].ParameterType;
-            var arg = Expression.Parameter(typeof(object), "a");
-            Expression converted = pt.IsValueType
-                ? Expression.Condition(Expression.TypeIs(arg, pt), Expression.Unbox(arg, pt), Expression.Default(pt))
-                : Expression.TypeAs(arg, pt);
-            var c1 = Expression.Lambda<Action<Component, object?>>(Expression.Call(typed, one, converted), target, arg).Compile();
-            Action<Component, float>? cf = null;
-            if (pt == typeof(float))
-            {
-                var fa = Expression.Parameter(typeof(float), "f");
-                cf = Expression.Lambda<Action<Component, float>>(Expression.Call(typed, one, fa), target, fa).Compile();
-            }
-            Action<Component>? c0z = zero is null ? null : Expression.Lambda<Action<Component>>(Expression.Call(typed, zero), target).Compile();
-            return new NamedMethod(name, pt, c0z, c1, cf);
+            return new NamedMethod(name, pt, zero is null ? null : Calls.Zero(zero), Calls.One(one), pt == typeof(float) ? Calls.Float(one) : null);
         }
-        if (zero is not null)
-        {
-            var c0 = Expression.Lambda<Action<Component>>(Expression.Call(typed, zero), target).Compile();
-            return new NamedMethod(name, null, c0, null, null);
-        }
-        return null;
+        return zero is null ? null : new NamedMethod(name, null, Calls.Zero(zero), null, null);
     }
 
     public bool Accepts(object? arg) => ParameterType is null || arg is null ? true : ParameterType.IsInstanceOfType(arg);

@@ -6,8 +6,9 @@ namespace Breadwinner.Engine;
 
 /// <summary>
 /// Per scene visit: load time (from the request to the end of the scene's first frame, so its Awake and Start calls
-/// count), and per later frame the time of our update, of the drawing submission and the bytes allocated. Written
-/// as JSON for --stats.
+/// count), and per later frame the time of our update, of the drawing submission and the bytes allocated; frames that
+/// still did work the scene left for later (<see cref="DeferredWork"/>) are counted, and the others timed apart too.
+/// Written as JSON for --stats.
 /// </summary>
 public sealed class FrameStats
 {
@@ -18,6 +19,10 @@ public sealed class FrameStats
         public readonly List<double> Update = new();
         public readonly List<double> Draw = new();
         public readonly List<long> Alloc = new();
+        public readonly List<double> Settled = new();
+        public int Building;
+        public int Gen0AtStart;
+        public int Gen0;
     }
 
     readonly List<Visit> visits = new();
@@ -28,6 +33,7 @@ public sealed class FrameStats
     long frameStart;
     long allocStart;
     double drawMsThisFrame;
+    bool buildingAtStart;
 
     public FrameStats()
     {
@@ -46,6 +52,7 @@ public sealed class FrameStats
 
     public void BeginFrame()
     {
+        buildingAtStart = DeferredWork.Pending;
         inFirstFrame = awaitingFirstFrame && current is not null;
         awaitingFirstFrame = false;
         drawMsThisFrame = 0;
@@ -64,11 +71,16 @@ public sealed class FrameStats
             v.LoadMs = Stopwatch.GetElapsedTime(requestTicks).TotalMilliseconds;
             requestTicks = -1;
             inFirstFrame = false;
+            v.Gen0AtStart = GC.CollectionCount(0);
             return;
         }
         v.Update.Add(Math.Max(0, total - drawMsThisFrame));
         v.Draw.Add(drawMsThisFrame);
         v.Alloc.Add(alloc);
+        // Frames that went on with work a scene left for later are counted apart as well.
+        if (buildingAtStart || DeferredWork.Pending) v.Building++;
+        else v.Settled.Add(total);
+        v.Gen0 = GC.CollectionCount(0) - v.Gen0AtStart;
     }
 
     static double Pct(List<double> sorted, double p) =>
@@ -85,11 +97,15 @@ public sealed class FrameStats
             var u = v.Update.OrderBy(x => x).ToList();
             var d = v.Draw.OrderBy(x => x).ToList();
             var a = v.Alloc.OrderBy(x => x).ToList();
+            var f = v.Update.Zip(v.Draw, (x, y) => x + y).OrderBy(x => x).ToList();
+            var settled = v.Settled.OrderBy(x => x).ToList();
             string Ms(List<double> s) => string.Format(ci, "{{\"p50\": {0:F3}, \"p95\": {1:F3}, \"p99\": {2:F3}, \"max\": {3:F3}}}",
                 Pct(s, 0.5), Pct(s, 0.95), Pct(s, 0.99), s.Count == 0 ? 0 : s[^1]);
             long ap50 = a.Count == 0 ? 0 : a[Math.Clamp((int)Math.Ceiling(0.5 * a.Count) - 1, 0, a.Count - 1)];
             sb.Append(ci, $"{{\"name\": \"{v.Name}\", \"loadMs\": {v.LoadMs:F3}, \"frames\": {v.Update.Count}, ");
-            sb.Append("\"updateMs\": ").Append(Ms(u)).Append(", \"drawMs\": ").Append(Ms(d));
+            sb.Append("\"updateMs\": ").Append(Ms(u)).Append(", \"drawMs\": ").Append(Ms(d)).Append(", \"frameMs\": ").Append(Ms(f));
+            sb.Append(", \"settledFrameMs\": ").Append(Ms(settled)).Append(ci, $", \"buildingFrames\": {v.Building}");
+            sb.Append(ci, $", \"gen0\": {v.Gen0}");
             sb.Append(ci, $", \"allocBytesPerFrame\": {{\"p50\": {ap50}, \"max\": {(a.Count == 0 ? 0 : a[^1])}}}}}");
         }
         sb.Append("]}");

@@ -125,11 +125,21 @@ public static class GameHost
         return true;
     }
 
-    /// <summary>One frame with statistics; the host feeds input before it.</summary>
+    /// <summary>One frame with statistics, and the scene change it asked for; the host feeds input before it.</summary>
     public static void Frame(float dt)
     {
+        RunFrame(dt);
+        SceneManager.ApplyPendingLoad();
+    }
+
+    /// <summary>
+    /// One frame with statistics, leaving a scene change it asked for to <see cref="SceneManager.ApplyPendingLoad"/>:
+    /// a host with a window shows the frame first, so a scene that moves straight on is seen at once.
+    /// </summary>
+    public static void RunFrame(float dt)
+    {
         Stats?.BeginFrame();
-        Runtime.Frame(dt);
+        Runtime.Frame(dt, switchScene: false);
         Stats?.EndFrame();
         if (PlayerPrefs.Store is not SqlitePrefStore sql) return;
         // A start that ran two seconds without a fault is worth keeping as the backup; from then on the backup

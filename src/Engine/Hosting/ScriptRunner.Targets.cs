@@ -9,7 +9,10 @@ public sealed partial class ScriptRunner
     /// The first active object of that name, else the first found; "a/b" looks below a at any depth; ".." steps up
     /// to the parent ("bread/.." is the object that holds the bread).
     /// </summary>
-    public static GameObject? FindTarget(string target)
+    public static GameObject? FindTarget(string target) =>
+        FindTargetNow(target) ?? (DeferredWork.Pending && DeferredWork.CompleteAll() ? FindTargetNow(target) : null);
+
+    static GameObject? FindTargetNow(string target)
     {
         var parts = target.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0 || parts[0] == "..") return null;

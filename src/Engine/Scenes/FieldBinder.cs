@@ -2,7 +2,6 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.ComponentModel.DataAnnotations;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -93,28 +92,27 @@ internal static class FieldBinder
 
     public static Member? Find(Type type, string name) => members.GetOrAdd((type, name), static k => Build(k.Item1, k.Item2));
 
+    // Reflection, not compiled setters: a member is set a few times per file, and compiling costs far more than that.
     static Member? Build(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        var obj = Expression.Parameter(typeof(object));
-        var val = Expression.Parameter(typeof(object));
         var f = type.GetField(name, flags);
         if (f is not null && !f.IsInitOnly)
-        {
-            var target = Expression.Field(Expression.Convert(obj, type), f);
-            var set = Expression.Lambda<Action<object, object?>>(Expression.Assign(target, Expression.Convert(val, f.FieldType)), obj, val).Compile();
-            var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(target, typeof(object)), obj).Compile();
-            return Annotated(new Member { Name = name, Type = f.FieldType, Set = set, Get = get }, () => nullability.Create(f), f);
-        }
+            return Annotated(new Member { Name = name, Type = f.FieldType, Set = f.SetValue, Get = f.GetValue }, () => nullability.Create(f), f);
         var p = type.GetProperty(name, flags);
         if (p is not null && p.CanWrite && p.SetMethod!.IsPublic)
-        {
-            var target = Expression.Property(Expression.Convert(obj, type), p);
-            var set = Expression.Lambda<Action<object, object?>>(Expression.Assign(target, Expression.Convert(val, p.PropertyType)), obj, val).Compile();
-            var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(target, typeof(object)), obj).Compile();
-            return Annotated(new Member { Name = name, Type = p.PropertyType, Set = set, Get = get }, () => nullability.Create(p), p);
-        }
+            return Annotated(new Member { Name = name, Type = p.PropertyType, Set = (o, v) => Rethrown(() => p.SetValue(o, v)), Get = o => p.GetValue(o) }, () => nullability.Create(p), p);
         return null;
+    }
+
+    // A setter's own exception surfaces as it would from a direct call.
+    static void Rethrown(Action a)
+    {
+        try { a(); }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+        }
     }
 
     public static bool IsReferenceType(Type t) => t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t);
@@ -313,13 +311,8 @@ internal static class FieldCloner
                 else if (IsList(ft)) kind = 2;
                 else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(Dictionary<,>)) kind = 3;
                 else continue;
-                var obj = Expression.Parameter(typeof(object));
-                var val = Expression.Parameter(typeof(object));
-                var target = Expression.Field(Expression.Convert(obj, tt), f);
-                var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(target, typeof(object)), obj).Compile();
-                Action<object, object?> set = f.IsInitOnly
-                    ? (o, v) => f.SetValue(o, v)
-                    : Expression.Lambda<Action<object, object?>>(Expression.Assign(target, Expression.Convert(val, ft)), obj, val).Compile();
+                Func<object, object?> get = f.GetValue;
+                Action<object, object?> set = f.SetValue;
                 list.Add(new RefField { Field = f, Get = get, Set = set, Kind = kind });
             }
         }
@@ -328,15 +321,9 @@ internal static class FieldCloner
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
-    static readonly ConcurrentDictionary<Type, Func<int, IList>> listMakers = new();
-
-    // Compiled once per list type: copies are made by the thousand when a menu clones its buttons.
-    static IList NewList(Type listType, int capacity) => listMakers.GetOrAdd(listType, static t =>
-    {
-        var n = Expression.Parameter(typeof(int));
-        var make = Expression.New(t.GetConstructor([typeof(int)])!, n);
-        return Expression.Lambda<Func<int, IList>>(Expression.Convert(make, typeof(IList)), n).Compile();
-    })(capacity);
+    // Copies are made by the thousand when a menu clones its buttons. The activator's cached constructor call compiles
+    // nothing, where a constructor invoked through reflection compiles a caller on its second use.
+    static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
 
     public static void Remap(Component c, Dictionary<object, object> map)
     {
@@ -361,7 +348,7 @@ internal static class FieldCloner
                 case 2:
                     {
                         var src = (IList)v;
-                        var copy = NewList(v.GetType(), src.Count);
+                        var copy = NewList(v.GetType());
                         for (int i = 0; i < src.Count; i++)
                         {
                             var e = src[i];

@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Text.Json;
 
@@ -337,7 +336,7 @@ public static class SceneLoader
         lock (constructors)
         {
             if (constructors.TryGetValue(t, out var f)) return f;
-            f = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile();
+            f = () => (Component)Activator.CreateInstance(t)!;
             constructors[t] = f;
             return f;
         }

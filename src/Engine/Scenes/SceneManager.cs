@@ -98,6 +98,12 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>Applies a scene change asked for during the last frame (for a host that runs frames without switching).</summary>
+    public static void ApplyPendingLoad()
+    {
+        if (!Runtime.InFrame) ApplyPending();
+    }
+
     internal static void ApplyPending()
     {
         if (pendingAsync is { } op && pendingName is null)

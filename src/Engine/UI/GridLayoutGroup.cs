@@ -39,6 +39,7 @@ public sealed class GridLayoutGroup : Component
     public void SetLayout()
     {
         if (transform is not RectTransform rt) return;
+        laidState = State(rt);
         var kids = rt.childList;
         int n = 0;
         for (int i = 0; i < kids.Count; i++) if (kids[i].gameObject.ActiveSelf && kids[i] is RectTransform) n++;
@@ -77,6 +78,12 @@ public sealed class GridLayoutGroup : Component
         float x0 = padding.left + (innerW - blockW) * ax;
         float y0 = padding.top + (innerH - blockH) * ay;
 
+        laidCount = n;
+        laidKids.Clear();
+        for (int i = 0; i < kids.Count; i++) if (kids[i].gameObject.ActiveSelf && kids[i] is RectTransform) laidKids.Add(i);
+        laidCols = cols;
+        laidRows = usedRows;
+        laidOrigin = new Vector2(x0, y0);
         int k = 0;
         var topLeft = new Vector2(0, 1);
         for (int i = 0; i < kids.Count; i++)
@@ -97,6 +104,73 @@ public sealed class GridLayoutGroup : Component
             if (child.sizeDelta != cellSize) child.sizeDelta = cellSize;
             if (child.localPosition != pos) child.localPosition = pos;
         }
+    }
+
+    /// <summary>
+    /// The layout pass: places the children unless nothing it reads changed since the last layout (its own size and
+    /// settings, which children are shown, and their own values), so a grid that only moves along with its parent
+    /// costs a few comparisons.
+    /// </summary>
+    internal void LayoutIfChanged()
+    {
+        if (transform is RectTransform rt && State(rt) == laidState) return;
+        SetLayout();
+    }
+
+    (int, Vector2, Vector2, Vector2, int, int) laidState;
+
+    (int, Vector2, Vector2, Vector2, int, int) State(RectTransform rt)
+    {
+        var kids = rt.childList;
+        int h = kids.Count;
+        for (int i = 0; i < kids.Count; i++)
+            h = h * 31 + kids[i].LocalVersion * 2 + (kids[i].gameObject.ActiveSelf ? 1 : 0);
+        int settings = HashCode.Combine(padding.left, padding.right, padding.top, padding.bottom, startCorner, startAxis, childAlignment, HashCode.Combine(constraint, constraintCount));
+        return (h, rt.size, cellSize, spacing, settings, kids.Count);
+    }
+
+    // What the last layout made, for drawing only the cells inside a mask.
+    int laidCount = -1, laidCols, laidRows;
+    Vector2 laidOrigin;
+    readonly List<int> laidKids = new();
+
+    /// <summary>The index among the children of the <paramref name="k"/>-th cell's child (after <see cref="VisibleRange"/>).</summary>
+    internal int ChildOfCell(int k) => laidKids[k];
+
+    /// <summary>
+    /// The range of cells (see <see cref="ChildOfCell"/>) that, with a cell's margin all round, can meet
+    /// <paramref name="clip"/>, a rectangle of the viewport, when the children shown are those the last layout placed,
+    /// filled row by row from the top left, and nothing turns or mirrors the grid; false when that cannot be told.
+    /// </summary>
+    internal bool VisibleRange(Rect clip, out int from, out int to)
+    {
+        from = 0;
+        to = -1;
+        if (!isActiveAndEnabled || transform is not RectTransform rt || startCorner != Corner.UpperLeft || startAxis != Axis.Horizontal) return false;
+        var kids = rt.childList;
+        if (laidCount != laidKids.Count || laidCols <= 0) return false;
+        int shown = 0;
+        for (int i = 0; i < kids.Count; i++) if (kids[i].gameObject.ActiveSelf && kids[i] is RectTransform) shown++;
+        if (shown != laidCount) return false;
+        for (int k = 0; k < laidKids.Count; k++)
+            if (laidKids[k] >= kids.Count || !kids[laidKids[k]].gameObject.ActiveSelf) return false;
+        var m = rt.localToWorldMatrix;
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || m.M11 <= 0 || m.M22 <= 0) return false;
+        float stepX = cellSize.X + spacing.X, stepY = cellSize.Y + spacing.Y;
+        if (stepX <= 0 || stepY <= 0) return false;
+        var r = Canvas.ScreenRectOf(rt);
+        var size = rt.size;
+        if (r.width <= 0 || r.height <= 0) return false;
+        float sx = size.X / r.width, sy = size.Y / r.height;
+        // The clip in the grid's own units, measured from its top left as the cells are.
+        float u0 = (clip.xMin - r.xMin) * sx, u1 = (clip.xMax - r.xMin) * sx;
+        float v0 = (r.yMax - clip.yMax) * sy, v1 = (r.yMax - clip.yMin) * sy;
+        int c0 = Math.Max(0, (int)MathF.Floor((u0 - laidOrigin.X) / stepX) - 1), c1 = Math.Min(laidCols - 1, (int)MathF.Floor((u1 - laidOrigin.X) / stepX) + 1);
+        int r0 = Math.Max(0, (int)MathF.Floor((v0 - laidOrigin.Y) / stepY) - 1), r1 = Math.Min(laidRows - 1, (int)MathF.Floor((v1 - laidOrigin.Y) / stepY) + 1);
+        if (c0 > c1 || r0 > r1) return true;
+        from = Math.Max(0, r0 * laidCols + c0);
+        to = Math.Min(laidCount - 1, r1 * laidCols + c1);
+        return true;
     }
 
     static (float x, float y) AlignmentOf(TextAnchor a) => a switch

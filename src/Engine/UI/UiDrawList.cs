@@ -37,7 +37,7 @@ public static class UiDrawList
         if (layoutStamp != Transform.ChangeStamp || layoutUi != RenderRegistry.UiVersion)
         {
             for (int i = 0; i < layouts.Count; i++)
-                if (layouts[i].isActiveAndEnabled) layouts[i].SetLayout();
+                if (layouts[i].isActiveAndEnabled) layouts[i].LayoutIfChanged();
             layoutStamp = Transform.ChangeStamp;
             layoutUi = RenderRegistry.UiVersion;
         }
@@ -147,8 +147,20 @@ public static class UiDrawList
             }
         }
         var kids = t.childList;
+        // A long row of cells inside a mask (the page dots): only the cells near the mask are looked at.
+        if (clipped && kids.Count > CullAbove)
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not GridLayoutGroup grid) continue;
+                if (!grid.VisibleRange(clip, out int from, out int to)) break;
+                for (int k = from; k <= to; k++) Walk(kids[grid.ChildOfCell(k)], clip, clipped);
+                return;
+            }
         for (int i = 0; i < kids.Count; i++) Walk(kids[i], clip, clipped);
     }
+
+    /// <summary>Children a grid must have before its cells are culled by index.</summary>
+    const int CullAbove = 16;
 
     static bool Overlaps(Rect a, Rect b) => a.xMin <= b.xMax && a.xMax >= b.xMin && a.yMin <= b.yMax && a.yMax >= b.yMin;
 

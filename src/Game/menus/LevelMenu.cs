@@ -95,42 +95,76 @@ public sealed class LevelMenu : Behaviour, IPager
         pager.ShowDots();
     }
 
+    // Pages whose buttons are made at the start: the one shown and the one a drag reveals first. The others follow a
+    // few a frame (or at once, when the pager goes to them or a lookup by name needs them), in page order.
+    const int PagesBuiltAtStart = 2;
+
+    // What every copy of the template needs, found once; the progress read at the start, so that every page shows the same.
+    int numberAt, lockAt, pagesBuilt;
+    readonly int[] starAt = new int[3];
+    int passed;
+    int[] stars = [];
+    UiBinding? openBinding, lockedBinding;
+
     void BuildButtons()
     {
-        var template = levelButton!;
         // Every copy has the template's shape: find its parts once, by name, and reach them by place in the copies.
-        var tt = template.transform;
-        int numberAt = IndexOfFirstText(tt);
-        int lockAt = IndexOf(tt, "lock");
-        Span<int> starAt = [IndexOf(tt, "star1"), IndexOf(tt, "star2"), IndexOf(tt, "star3")];
-        var open = new UiBinding { target = gameObject, method = nameof(clickLevel) };
-        var locked = new UiBinding { target = gameObject, method = nameof(clickLocked) };
+        var tt = levelButton!.transform;
+        numberAt = IndexOfFirstText(tt);
+        lockAt = IndexOf(tt, "lock");
+        for (int k = 0; k < 3; k++) starAt[k] = IndexOf(tt, "star" + (k + 1).ToString(CultureInfo.InvariantCulture));
+        openBinding = new UiBinding { target = gameObject, method = nameof(clickLevel) };
+        lockedBinding = new UiBinding { target = gameObject, method = nameof(clickLocked) };
+        passed = gd.levelPassed;
+        stars = gd.lvStar.ToArray();
+        pagesBuilt = 0;
+        while (pagesBuilt < Math.Min(PagesBuiltAtStart, gContainer.Count)) BuildPage(pagesBuilt++);
+        pager.pageNeeded = BuildPagesTo;
+        if (pagesBuilt < gContainer.Count)
+            DeferredWork.Add(this, () =>
+            {
+                BuildPage(pagesBuilt++);
+                return pagesBuilt >= gContainer.Count;
+            });
+    }
 
-        for (int i = 0; i < GameData.totalLevel; i++)
+    /// <summary>Makes the buttons of every page up to and including <paramref name="last"/> that are still to come.</summary>
+    void BuildPagesTo(int last)
+    {
+        last = Math.Min(last, gContainer.Count - 1);
+        while (pagesBuilt <= last) BuildPage(pagesBuilt++);
+    }
+
+    void BuildPage(int p)
+    {
+        var template = levelButton!;
+        var parent = gContainer[p].transform;
+        int end = Math.Min(GameData.totalLevel, (p + 1) * perpage);
+        for (int i = p * perpage; i < end; i++)
         {
             int n = i + 1;
-            var btn = GameObject.Instantiate(template, gContainer[i / perpage].transform);
+            var btn = GameObject.Instantiate(template, parent);
             btn.SetActive(true);
             btn.transform.localScale = Vector3.One;
             var tr = btn.transform;
             var number = numberAt < 0 ? null : tr.GetChild(numberAt).gameObject.GetComponent<Text>();
             if (number is not null) number.text = n.ToString(CultureInfo.InvariantCulture);
 
-            if (gd.lvStar.Count > n && gd.lvStar[n] >= 1)
+            if (stars.Length > n && stars[n] >= 1)
             {
-                for (int k = 1; k <= gd.lvStar[n] && k <= 3; k++)
+                for (int k = 1; k <= stars[n] && k <= 3; k++)
                     if (starAt[k - 1] >= 0 && EarnedStar(tr.GetChild(starAt[k - 1])) is { } star) star.enabled = true;
             }
 
             var button = btn.GetComponent<Button>();
-            if (i >= 1 && i >= gd.levelPassed)
+            if (i >= 1 && i >= passed)
             {
                 if (number is not null) number.enabled = false;
-                button?.onClick.Add(locked);
+                button?.onClick.Add(lockedBinding!);
                 continue;
             }
             btn.name = "level" + n.ToString(CultureInfo.InvariantCulture);
-            button?.onClick.Add(open);
+            button?.onClick.Add(openBinding!);
             if (lockAt >= 0 && tr.GetChild(lockAt).gameObject.GetComponent<Image>() is { } padlock) padlock.enabled = false;
         }
     }

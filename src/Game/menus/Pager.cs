@@ -35,6 +35,12 @@ public sealed class Pager : Behaviour
     /// <summary>Played when a drag or a key turns the page.</summary>
     public string turnSound = "push";
 
+    /// <summary>
+    /// Told the last page index about to come into view (a slide's page and the one beyond it, the neighbours of the
+    /// page under a drag), for a scene that makes its pages' contents as they are needed.
+    /// </summary>
+    public Action<int>? pageNeeded;
+
     readonly List<Image?> dotImages = new();
     Routine? swipedRoutine;
     int pageShown = -1;
@@ -82,6 +88,7 @@ public sealed class Pager : Behaviour
     public void Drag(float dis)
     {
         if (!canmove || gContainer.Count == 0 || gContainer[0].transform.parent is not { } container) return;
+        pageNeeded?.Invoke(page + 1);
         float d = dis / Canvas.Scale;
         var kids = container.children;
         for (int i = 0; i < kids.Count; i++) kids[i].localPosition += new Vector3(d, 0, 0);
@@ -167,6 +174,7 @@ public sealed class Pager : Behaviour
     // The container slides to the page's own place, so whatever a drag left over is taken back too.
     void SlideToPage()
     {
+        pageNeeded?.Invoke(page + 1);
         ScrollDots(animate: true);
         if (page < 0 || page >= gContainer.Count || gContainer[page].transform.parent is not { } container)
         {

@@ -81,4 +81,65 @@ public sealed class GridLayoutTests
 
         Assert.Equal(stamp, Transform.ChangeStamp);
     }
+
+    [Fact]
+    public void A_grid_puts_back_a_child_moved_away_while_the_grid_itself_moves()
+    {
+        var (grid, cells) = Page(GridLayoutGroup.Corner.UpperLeft, TextAnchor.UpperLeft);
+        UiKit.Frame();
+        var page = (RectTransform)grid.transform;
+        page.localPosition += new Vector3(30, 0, 0);
+        cells[5].transform.localPosition = new Vector3(999, 999, 0);
+        UiKit.Frame();
+        Assert.Equal(new Vector2(-160, 130), TopLeft(cells[5]));
+        Assert.Equal(new Vector2(-330, 300), TopLeft(cells[0]));
+    }
+
+    public static TheoryData<float, float> Scrolls => new() { { 0, 0 }, { -2400, 0 }, { -5210, 0 }, { 200, 0 }, { -100, 2 } };
+
+    [Theory]
+    [MemberData(nameof(Scrolls))]
+    public void A_long_row_inside_a_mask_draws_exactly_the_cells_that_meet_the_mask(float scroll, float turn)
+    {
+        var canvas = UiKit.Canvas();
+        var window = UiKit.Rect("window", canvas, 600, 80);
+        window.AddComponent<RectMask2D>();
+        var row = UiKit.Rect("row", window, 100, 60);
+        var rt = (RectTransform)row.transform;
+        rt.pivot = new Vector2(0, 0.5f);
+        var grid = row.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(26, 26);
+        grid.spacing = new Vector2(14, 0);
+        grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
+        grid.constraintCount = 1;
+        grid.childAlignment = TextAnchor.MiddleLeft;
+        var hidden = UiKit.Rect("template", row, 26, 26);
+        hidden.AddComponent<Image>();
+        hidden.SetActive(false);
+        var dots = new List<Image>();
+        for (int i = 0; i < 200; i++)
+        {
+            var d = UiKit.Rect("dot_" + i, row, 26, 26);
+            dots.Add(d.AddComponent<Image>());
+            // The shown dot is drawn larger than its cell.
+            if (i == 70) d.transform.localScale = new Vector3(1.3f, 1.3f, 1);
+        }
+        rt.SetSize(200 * 40, 60);
+        UiKit.Frame();
+        rt.localPosition = new Vector3(scroll, 0, 0);
+        rt.localEulerAngles = new Vector3(0, 0, turn);
+        UiKit.Frame();
+
+        UiDrawList.Refresh();
+        var drawn = new List<Graphic>();
+        foreach (var it in UiDrawList.Items) drawn.Add(it.graphic);
+        var clip = Engine.Canvas.ScreenRectOf((RectTransform)window.transform);
+        var expected = dots.Where(d =>
+        {
+            var r = Engine.Canvas.ScreenRectOf((RectTransform)d.transform);
+            return r.xMin <= clip.xMax && r.xMax >= clip.xMin && r.yMin <= clip.yMax && r.yMax >= clip.yMin;
+        }).Cast<Graphic>().ToList();
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, drawn);
+    }
 }

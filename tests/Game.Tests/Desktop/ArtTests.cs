@@ -93,6 +93,41 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public void Only_pictures_without_a_size_kept_for_their_present_content_are_left_to_read_ahead()
+    {
+        Directory.CreateDirectory(dir);
+        string Svg(string name, string fill)
+        {
+            var f = Path.Combine(dir, name + ".svg");
+            File.WriteAllText(f, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\" fill=\"{fill}\"/></svg>");
+            return f;
+        }
+        string a = Svg("a-b", "#C8843A"), b = Svg("b", "#F3D9A4"), c = Svg("c", "#E4572E");
+        var cache = new ArtDiskCache(Path.Combine(dir, "cache"));
+        Assert.Equal([a, b, c], cache.Unkept([a, b, c]));
+        cache.Save(a, 8, 8, new byte[8 * 8 * 4]);
+        cache.Save(b, 16, 12, new byte[16 * 12 * 4]);
+        Assert.Equal([c], new ArtDiskCache(Path.Combine(dir, "cache")).Unkept([a, b, c]));
+        // A changed picture counts as unkept until a size of its new content is kept.
+        File.AppendAllText(b, "\n<!-- changed -->");
+        Assert.Equal([b, c], new ArtDiskCache(Path.Combine(dir, "cache")).Unkept([a, b, c]));
+    }
+
+    [Fact]
+    public void Font_sizes_kept_for_the_next_run_read_back_this_run_first_and_a_bad_line_is_skipped()
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "fonts", "faces.txt");
+        Assert.Empty(FontBook.ReadSizes(file));
+        var cps = FontFinder.LanguageCodepoints(Path.Combine(AppContext.BaseDirectory, "assets", "lang"));
+        using var book = new FontBook(null, null, cps);
+        book.WriteSizes(file, [(30, true), (22, false)]);
+        Assert.Equal([(30, true), (22, false)], FontBook.ReadSizes(file));
+        File.AppendAllLines(file, ["x", "4000", "-3 bold", "", "26 bold"]);
+        Assert.Equal([(30, true), (22, false), (26, true)], FontBook.ReadSizes(file));
+    }
+
+    [Fact]
     public void The_language_files_give_their_umlauts_and_the_game_symbols()
     {
         var cps = FontFinder.LanguageCodepoints(Path.Combine(AppContext.BaseDirectory, "assets", "lang"));

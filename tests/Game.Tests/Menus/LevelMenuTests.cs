@@ -31,6 +31,29 @@ public class LevelMenuTests : MenuTest
         Assert.Equal("1409", m.gContainer[176].transform.children.Single(t => t.gameObject.ActiveSelf).gameObject.GetComponentInChildren<Text>()!.text);
     }
 
+    [Fact]
+    public void In_the_first_frame_every_page_is_there_for_whoever_looks_and_a_far_page_is_full_when_shown()
+    {
+        PlayerPrefs.SetInt("levelPassed", 1409);
+        PlayerPrefs.SetInt("levelStar_1400", 2);
+        Open("LevelMenu", pastFade: false);
+        var m = Menu;
+        Assert.Equal(8, m.gContainer[0].transform.childCount - 1);
+
+        // A page far away comes into view whole, stars and all, the moment the pager goes there.
+        m.clickDot(m.pageDots[174].transform.Find("inner")!.gameObject);
+        var far = m.gContainer[174].transform.children.Where(t => t.gameObject.ActiveSelf).Select(t => t.gameObject).ToList();
+        Assert.Equal(Enumerable.Range(1393, 8).Select(n => "level" + n), far.Select(t => t.name));
+        Assert.Equal([true, true, false], Enumerable.Range(1, 3).Select(k => ImageOf(far[7], "star" + k).enabled));
+
+        // A script looking for the very last level finds it, in its place, before the pages are all made.
+        var last = ScriptRunner.FindTarget("level1409");
+        Assert.NotNull(last);
+        Assert.Equal(m.gContainer[176].transform, last.transform.parent);
+        Assert.Equal("1409", last.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(1409, m.gContainer.Sum(p => p.transform.children.Count(t => t.gameObject.ActiveSelf)));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(5)]

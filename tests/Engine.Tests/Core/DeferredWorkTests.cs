@@ -1,0 +1,75 @@
+using Xunit;
+
+namespace Breadwinner.Engine.Tests;
+
+/// <summary>Makes one child a slice, named "part" + index, up to a count.</summary>
+public sealed class SlowBuilder : Behaviour
+{
+    public int count = 50;
+    public int made;
+
+    protected internal override void Start() => DeferredWork.Add(this, () =>
+    {
+        new GameObject("part" + made).transform.SetParent(transform, false);
+        made++;
+        return made >= count;
+    });
+}
+
+public class DeferredWorkTests
+{
+    /// <summary>A builder of 200,000 parts, past its first frame.</summary>
+    static SlowBuilder Started(TestWorld w)
+    {
+        var b = new GameObject("builder").AddComponent<SlowBuilder>();
+        b.count = 200_000;
+        w.Frames(1);
+        return b;
+    }
+
+    [Fact]
+    public void Work_is_done_a_slice_at_a_time_over_the_frames_until_none_is_left()
+    {
+        using var w = new TestWorld();
+        var b = Started(w);
+        // A frame spends about its budget on the work, so a big job spreads over several frames.
+        Assert.InRange(b.made, 1, b.count - 1);
+        Assert.True(w.RunUntil(() => !DeferredWork.Pending));
+        Assert.Equal(b.count, b.made);
+        Assert.Equal(b.count, b.transform.childCount);
+    }
+
+    [Theory]
+    [InlineData("find")]
+    [InlineData("script")]
+    [InlineData("path")]
+    public void A_lookup_by_name_that_misses_finishes_the_work_and_finds_what_it_made(string how)
+    {
+        using var w = new TestWorld();
+        Started(w);
+        Assert.True(DeferredWork.Pending);
+        var found = how switch
+        {
+            "find" => GameObject.Find("part199999"),
+            "script" => ScriptRunner.FindTarget("part199999"),
+            _ => ScriptRunner.FindTarget("builder/part199999"),
+        };
+        Assert.NotNull(found);
+        Assert.False(DeferredWork.Pending);
+        // A name that nothing has or will have is still missing.
+        Assert.Null(GameObject.Find("part200000"));
+    }
+
+    [Fact]
+    public void A_name_found_at_once_leaves_the_work_to_the_frames_and_a_destroyed_owner_drops_it()
+    {
+        using var w = new TestWorld();
+        var b = Started(w);
+        Assert.NotNull(GameObject.Find("part0"));
+        Assert.True(DeferredWork.Pending);
+        GameObject.Destroy(b.gameObject);
+        w.Frames(2);
+        Assert.False(DeferredWork.Pending);
+        Assert.True(b.made < b.count);
+    }
+}
