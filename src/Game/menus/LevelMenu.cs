@@ -10,40 +10,16 @@ namespace Breadwinner.Game;
 /// finger and snap to the next, previous or same page on release, with a dot per page, a continue and a back button,
 /// the total score and the player level. Lives on the object "Canvas", where the swipe handler finds it.
 /// </summary>
-public sealed class LevelMenu : Behaviour, IPager
+public sealed class LevelMenu : PagedMenu
 {
     public levelSystem? ls;
-    public GameObject? listItemg;
-    public GameObject? mainContainer;
-    public List<GameObject> groups = new();
-    /// <summary>The level button template; its parent is page 0, its grandparent the container that slides.</summary>
-    public GameObject? levelButton;
-    /// <summary>The page dot template; copies go beside it.</summary>
-    public GameObject? dot;
-    [Range(1, GameData.totalLevel)] public int perpage = 8;
-    public Image? mask;
     public static bool islock;
     /// <summary>Tells the player about a level that has no scene yet, or one still locked.</summary>
     public MenuToast? toast;
 
-    // The paging itself (drag, decide, slide, dots) is the scene's Pager; these are its values under their names here.
-    Pager? pagerComponent;
-    Pager pager => pagerComponent ??= GetComponent<Pager>() ?? gameObject.AddComponent<Pager>();
-    /// <summary>From the first drag step until the end of the frame in which the drag is released; blocks level presses.</summary>
-    public bool isMoving { get => pager.isMoving; set => pager.isMoving = value; }
-    public int page { get => pager.page; set => pager.page = value; }
-    /// <summary>The index of the last page (not the count).</summary>
-    public int pages { get => pager.pages; set => pager.pages = value; }
-    public List<GameObject> gContainer { get => pager.gContainer; set => pager.gContainer = value; }
-    public List<GameObject> pageDots { get => pager.pageDots; set => pager.pageDots = value; }
-    /// <summary>False while a page slide runs.</summary>
-    public bool canmove { get => pager.canmove; set => pager.canmove = value; }
-
     Text? txtLv;
     string lvLabel = "Lv: 0";
     int lvShown;
-
-    static GameData gd => GameData.getInstance();
 
     protected override void Start()
     {
@@ -72,22 +48,7 @@ public sealed class LevelMenu : Behaviour, IPager
 
     public void initView()
     {
-        float w = (transform.Find("bg") as RectTransform)?.rect.width ?? Canvas.ReferenceResolution.X;
-
-        pages = GameData.totalLevel / perpage;
-        pager.BuildDots(dot, pages + 1);
-        setpageDot();
-        fadeOut();
-
-        if (levelButton?.transform.parent is not { } page0) return;
-        levelButton.transform.localScale = Vector3.One;
-        // The template stays on page 0 only: copies of the pages need none of it.
-        var template = levelButton.transform;
-        template.SetParent(null, false);
-        int count = 1;
-        for (int s = perpage; s < GameData.totalLevel; s += perpage) count++;
-        pager.BuildPages(page0, count, w);
-        template.SetParent(page0, false);
+        if (!BuildPages(GameData.totalLevel)) return;
         BuildButtons();
 
         SetText(GameObject.Find("txtScores"), Labelled(Localization.Get("levelScore"), gd.bestScore.ToString(CultureInfo.InvariantCulture)));
@@ -207,29 +168,14 @@ public sealed class LevelMenu : Behaviour, IPager
 
     // ---- paging: the names the swipe handler, the dots and the keys use, handed to the pager ----
 
-    /// <summary>A drag step: every page shifts by <paramref name="dis"/> screen pixels, so the pages stay under the finger.</summary>
-    public void move(float dis) => pager.Drag(dis);
 
     /// <summary>Where the centre of the page shown is, in screen pixels from the left.</summary>
     public float PageScreenX() => pager.PageScreenX();
 
-    public void swipePage(float force) => pager.Release(force);
 
     /// <inheritdoc cref="Pager.Decide"/>
     public static PageTurn Decide(float force, float x, int w, int page, int pages) => Pager.Decide(force, x, w, page, pages);
 
-    public void GoRight() => pager.Next();
-
-    public void GoLeft() => pager.Previous();
-
-    public void returnPage() => pager.Return();
-
-    /// <summary>A press on a page dot (on the dot's inner part): jump to the page the dot was made for.</summary>
-    public void clickDot(GameObject tdot) => pager.JumpToDotOf(tdot);
-
-    public void dotclicked() => pager.OnSlid();
-
-    public void setpageDot() => pager.ColourDots();
 
     // ---- opening a level ------------------------------------------------------------
 
@@ -281,27 +227,7 @@ public sealed class LevelMenu : Behaviour, IPager
         toast?.show(Localization.Get("comingSoonTitle"), Localization.Get("comingSoonText"));
     }
 
-    public void backMain()
-    {
-        GameManager.getInstance().playSfx("click");
-        fadeIn("MainMenu");
-    }
-
-    public void loadGameScene() => SceneManager.LoadScene("Game");
-
-    public void loadMainScene() => SceneManager.LoadScene("MainMenu");
 
     // ---- fades ------------------------------------------------------------------------
 
-    public void fadeOut() => ScreenFade.Of(mask)?.FromBlack();
-
-    public void fadeIn(string sceneName) => ScreenFade.ToScene(mask, sceneName);
-
-    public void OnUpdateTween(float value) => ScreenFade.Of(mask)?.SetAlpha(value);
-
-    public void fadeOutOver() => ScreenFade.Of(mask)?.Hide();
-
-    public void fadeInOver(string sceneName) => SceneManager.LoadScene(sceneName);
-
-    public void debugtext(string str) { }
 }

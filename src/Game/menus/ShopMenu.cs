@@ -11,38 +11,15 @@ namespace Breadwinner.Game;
 /// <see cref="GachClick"/>); a hat not owned shows a lock and its label. Hats are won by the spin, which the scene's
 /// level controller and panels run. Lives on the object "Canvas", where the swipe handler finds it.
 /// </summary>
-public sealed class ShopMenu : Behaviour, IPager
+public sealed class ShopMenu : PagedMenu
 {
-    public GameObject? listItemg;
-    public GameObject? mainContainer;
-    public List<GameObject> groups = new();
-    /// <summary>The tile template; its parent is page 0, its grandparent the container that slides.</summary>
-    public GameObject? levelButton;
-    /// <summary>The page dot template; copies go beside it.</summary>
-    public GameObject? dot;
-    [Range(1, GameData.totalLevel)] public int perpage = 8;
-    public Image? mask;
     public static bool islock;
-
-    // The paging itself is the scene's Pager; these are its values under their names here.
-    Pager? pagerComponent;
-    Pager pager => pagerComponent ??= GetComponent<Pager>() ?? gameObject.AddComponent<Pager>();
-    /// <summary>From the first drag step until the end of the frame in which the drag is released; blocks tile presses.</summary>
-    public bool isMoving { get => pager.isMoving; set => pager.isMoving = value; }
-    public int page { get => pager.page; set => pager.page = value; }
-    /// <summary>The index of the last page (not the count).</summary>
-    public int pages { get => pager.pages; set => pager.pages = value; }
-    public List<GameObject> gContainer { get => pager.gContainer; set => pager.gContainer = value; }
-    public List<GameObject> pageDots { get => pager.pageDots; set => pager.pageDots = value; }
-    /// <summary>False while a page slide runs.</summary>
-    public bool canmove { get => pager.canmove; set => pager.canmove = value; }
 
     /// <summary>The scene's name: the panels of the level flow test for it to run the spin instead.</summary>
     public const string SceneName = "ShopMenu";
     /// <summary>Coins a spin costs.</summary>
     public const int SpinPrice = 120;
 
-    static GameData gd => GameData.getInstance();
 
     /// <summary>True while the hat shop is the active scene.</summary>
     public static bool IsOpen => SceneManager.ActiveSceneName == SceneName;
@@ -75,22 +52,7 @@ public sealed class ShopMenu : Behaviour, IPager
 
     public void initView()
     {
-        float w = (transform.Find("bg") as RectTransform)?.rect.width ?? Canvas.ReferenceResolution.X;
-
-        pages = GameData.totalItem / perpage;
-        pager.BuildDots(dot, pages + 1);
-        setpageDot();
-        fadeOut();
-
-        if (levelButton?.transform.parent is not { } page0) return;
-        levelButton.transform.localScale = Vector3.One;
-        // The template stays on page 0 only: copies of the pages need none of it.
-        var template = levelButton.transform;
-        template.SetParent(null, false);
-        int count = 1;
-        for (int s = perpage; s < GameData.totalItem; s += perpage) count++;
-        pager.BuildPages(page0, count, w);
-        template.SetParent(page0, false);
+        if (!BuildPages(GameData.totalItem) || levelButton is null) return;
 
         for (int k = 0; k < GameData.totalItem; k++)
         {
@@ -134,25 +96,11 @@ public sealed class ShopMenu : Behaviour, IPager
     // ---- paging: the names the swipe handler, the dots and the keys use, handed to the pager ----
 
     /// <summary>A drag step; a drag over an open panel leaves the pages behind it where they are.</summary>
-    public void move(float dis)
+    public override void move(float dis)
     {
         if (!gd.isLock) pager.Drag(dis);
     }
 
-    public void swipePage(float force) => pager.Release(force);
-
-    public void GoRight() => pager.Next();
-
-    public void GoLeft() => pager.Previous();
-
-    public void returnPage() => pager.Return();
-
-    /// <summary>A press on a page dot (on the dot's inner part): jump to the page the dot was made for.</summary>
-    public void clickDot(GameObject tdot) => pager.JumpToDotOf(tdot);
-
-    public void dotclicked() => pager.OnSlid();
-
-    public void setpageDot() => pager.ColourDots();
 
     // ---- leaving ----------------------------------------------------------------------
 
@@ -168,27 +116,4 @@ public sealed class ShopMenu : Behaviour, IPager
         if (SceneManager.Exists(scene)) fadeIn(scene);
     }
 
-    public void backMain()
-    {
-        GameManager.getInstance().playSfx("click");
-        fadeIn("MainMenu");
-    }
-
-    public void loadGameScene() => SceneManager.LoadScene("Game");
-
-    public void loadMainScene() => SceneManager.LoadScene("MainMenu");
-
-    // ---- fades ------------------------------------------------------------------------
-
-    public void fadeOut() => ScreenFade.Of(mask)?.FromBlack();
-
-    public void fadeIn(string sceneName) => ScreenFade.ToScene(mask, sceneName);
-
-    public void OnUpdateTween(float value) => ScreenFade.Of(mask)?.SetAlpha(value);
-
-    public void fadeOutOver() => ScreenFade.Of(mask)?.Hide();
-
-    public void fadeInOver(string sceneName) => SceneManager.LoadScene(sceneName);
-
-    public void debugtext(string str) { }
 }
