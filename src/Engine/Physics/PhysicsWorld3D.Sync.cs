@@ -135,8 +135,8 @@ public sealed partial class PhysicsWorld3D
         var body = world.CreateRigidBody();
         var e = new Body3D(body, rb, null);
         var tr = rb.transform;
-        e.writtenP = tr.position;
-        e.writtenR = tr.rotation;
+        e.writtenP = Body3D.PositionOf(tr);
+        e.writtenR = Body3D.RotationOf(tr);
         body.Position = Body3D.J(e.writtenP);
         body.Orientation = Body3D.J(e.writtenR);
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -162,8 +162,8 @@ public sealed partial class PhysicsWorld3D
             body.Orientation = Body3D.J(tr.rotation);
             body.MotionType = MotionType.Static;
             body.BeginCollide += beginCollide;
-            se.writtenP = tr.position;
-            se.writtenR = tr.rotation;
+            se.writtenP = Body3D.PositionOf(tr);
+            se.writtenR = Body3D.RotationOf(tr);
             p.entry = se;
         }
         else
@@ -230,8 +230,8 @@ public sealed partial class PhysicsWorld3D
             return;
         }
         var tr = e.Owner;
-        var p = tr.position;
-        var q = tr.rotation;
+        var p = Body3D.PositionOf(tr);
+        var q = Body3D.RotationOf(tr);
         if (Far(p, e.writtenP) || !Same(q, e.writtenR))
         {
             body.Position = Body3D.J(p);
@@ -246,8 +246,8 @@ public sealed partial class PhysicsWorld3D
     static void Follow(Body3D e)
     {
         var tr = e.Owner;
-        var p = tr.position;
-        var q = tr.rotation;
+        var p = Body3D.PositionOf(tr);
+        var q = Body3D.RotationOf(tr);
         if (!Far(p, e.writtenP) && Same(q, e.writtenR)) return;
         var body = e.body;
         body.Position = Body3D.J(p);
@@ -262,7 +262,8 @@ public sealed partial class PhysicsWorld3D
         return MathF.Abs(a.X - b.X) > tol || MathF.Abs(a.Y - b.Y) > tol || MathF.Abs(a.Z - b.Z) > tol;
     }
 
-    static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-9f;
+    // Compared with what the transform gave back when last written or read, so any turn made since by code counts.
+    static bool Same(Quaternion a, Quaternion b) => a == b;
 
     void SyncCollider(Shape3D p)
     {

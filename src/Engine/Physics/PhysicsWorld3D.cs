@@ -160,10 +160,11 @@ public sealed partial class PhysicsWorld3D : IRuntimeSystem, IDisposable
             var p = Body3D.V(e.body.Position);
             var q = Body3D.Q(e.body.Orientation);
             var tr = e.Owner;
-            if (tr.position != p) tr.position = p;
-            if (tr.rotation != q) tr.rotation = q;
-            e.writtenP = p;
-            e.writtenR = q;
+            if (Body3D.PositionOf(tr) != p) tr.position = p;
+            if (Body3D.RotationOf(tr) != q) tr.rotation = q;
+            // As the transform keeps them (it normalises a rotation), so that the next sync sees no move by code.
+            e.writtenP = Body3D.PositionOf(tr);
+            e.writtenR = Body3D.RotationOf(tr);
         }
         // What the write-back moved is no move made by code.
         seenPose = Transform.PoseStamp;
