@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld3D
             rb.entry3 = null;
         }
         if (world is { IsDisposed: false }) world.Dispose();
-        world = new World { NarrowPhaseFilter = new TriggerFilter(this) };
+        world = new World { BroadPhaseFilter = new TriggerFilter(this) };
         foreach (var p in colliders)
         {
             p.entry = null;
