@@ -48,7 +48,13 @@ public sealed partial class PhysicsWorld3D
             rb.entry3 = null;
         }
         if (world is { IsDisposed: false }) world.Dispose();
-        world = new World { BroadPhaseFilter = new TriggerFilter(this) };
+        // Repeatable: the default solver's order differs from one process to the next, so a seeded run would not
+        // play out the same twice.
+        world = new World
+        {
+            BroadPhaseFilter = new TriggerFilter(this),
+            SolveMode = SolveMode.Deterministic,
+        };
         foreach (var p in colliders)
         {
             p.entry = null;
