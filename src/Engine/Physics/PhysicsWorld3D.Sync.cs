@@ -49,11 +49,13 @@ public sealed partial class PhysicsWorld3D
         }
         if (world is { IsDisposed: false }) world.Dispose();
         // Repeatable: the default solver's order differs from one process to the next, so a seeded run would not
-        // play out the same twice.
+        // play out the same twice. Four iterations and two relaxations settle a heap of boxes as well as the
+        // default six and four, sooner, at half the solver's cost.
         world = new World
         {
             BroadPhaseFilter = new TriggerFilter(this),
             SolveMode = SolveMode.Deterministic,
+            SolverIterations = (4, 2),
         };
         foreach (var p in colliders)
         {
