@@ -210,6 +210,13 @@ public sealed class Level23Tests : IDisposable
         Assert.True(gd.isWin);
         Assert.True(GameObject.Find("panelWin")!.activeInHierarchy);
         Assert.Equal(24, PlayerPrefs.GetInt("levelPassed"));
+        // One result, whatever the reports that came while it was on its way: the panel shows the score recorded,
+        // and the first win paid once.
+        var score = GameObject.Find("levelscore")!.GetComponent<Text>()!;
+        f.Seconds(2f);
+        Assert.Equal("Score " + PlayerPrefs.GetInt("levelScore_23"), score.text);
+        Assert.Equal(PlayerPrefs.GetInt("levelStar_23"), Enumerable.Range(1, 3).Count(i => GameObject.Find("star" + i)!.GetComponent<Image>()!.enabled));
+        Assert.Equal(20, PlayerPrefs.GetInt("coin"));
 
         // A body that is no cube counts too; past the block's count no win is reported.
         var stray = new GameObject("stray");
