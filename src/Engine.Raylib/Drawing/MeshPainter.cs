@@ -173,20 +173,12 @@ public sealed class MeshPainter : IDisposable
     }
 
     /// <summary>Builds the instancing shader at the first instanced draw (compiling it costs a start that has none).</summary>
-    unsafe void MakeInstanced()
+    void MakeInstanced()
     {
         if (triedInstancing) return;
         triedInstancing = true;
         long t0 = Stopwatch.GetTimestamp();
-        var shader = RL.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
-        int loc = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() ? RL.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
-        if (loc < 0)
-        {
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(shader);
-            Log.Warn("the instancing shader did not build; instanced meshes are drawn one copy at a time");
-            return;
-        }
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
+        if (!LoadInstancing(InstancedVertex, InstancedFragment, "the instancing shader did not build; instanced meshes are drawn one copy at a time", out var shader)) return;
         instanced = RL.LoadMaterialDefault();
         instanced.Shader = shader;
         instancingBuilt = true;
@@ -214,23 +206,32 @@ public sealed class MeshPainter : IDisposable
     }
 
     /// <summary>The lit shader for many copies; without it every copy is drawn by itself.</summary>
-    unsafe void MakeLitMany()
+    void MakeLitMany()
     {
         if (!Instancing) return;
-        var shader = RL.LoadShaderFromMemory(LitInstancedVertex, LitFragment.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal));
-        int loc = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() ? RL.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
-        if (loc < 0)
-        {
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(shader);
-            Log.Warn("the lit instancing shader did not build; perspective copies are drawn one at a time");
-            return;
-        }
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
+        var fragment = LitFragment.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal);
+        if (!LoadInstancing(LitInstancedVertex, fragment, "the lit instancing shader did not build; perspective copies are drawn one at a time", out var shader)) return;
         RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "unlit"), 0f, ShaderUniformDataType.Float);
         manyLights = LightLocations.Of(shader);
         litMany = RL.LoadMaterialDefault();
         litMany.Shader = shader;
         litManyBuilt = true;
+    }
+
+    /// <summary>A shader that takes each copy's matrix as the vertex attribute "instanceTransform"; false (logged) when it does not build.</summary>
+    static unsafe bool LoadInstancing(string vertex, string fragment, string failure, out Shader shader)
+    {
+        shader = RL.LoadShaderFromMemory(vertex, fragment);
+        bool built = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        int loc = built ? RL.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
+        if (loc < 0)
+        {
+            if (built) RL.UnloadShader(shader);
+            Log.Warn(failure);
+            return false;
+        }
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
+        return true;
     }
 
     /// <summary>Where a lit shader takes the frame's lights.</summary>
