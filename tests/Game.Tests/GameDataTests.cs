@@ -143,7 +143,8 @@ public class GameDataTests : GameTest
     [InlineData("level20", 2)]
     [InlineData("level21", 10)]
     [InlineData("level22", 10)]
-    [InlineData("level23", 10)]
+    [InlineData("level23", 150)]
+    [InlineData("level24", 10)]
     [InlineData("MainMenu", 10)]
     public void The_target_time_follows_the_active_scene(string scene, int seconds)
     {

@@ -63,8 +63,15 @@ public static class DrawExecutor
                     meshes.DrawInstanced(in c, list.Matrices);
                     break;
                 case DrawOp.Mesh3D:
-                    meshes.Draw3D(in c, list.Matrices);
-                    break;
+                    {
+                        // The whole run of perspective meshes at once, so that copies of one mesh go in one call.
+                        int end = i + 1;
+                        while (end < commands.Count && commands[end].Op == DrawOp.Mesh3D && commands[end].Clipped == c.Clipped) end++;
+                        if (c.Clipped) end = i + 1;
+                        meshes.Draw3DRun(commands, i, end, list);
+                        i = end - 1;
+                        break;
+                    }
                 case DrawOp.RoundRect:
                     RL.DrawRectangleRounded(c.Dest, c.Origin.X, 8, c.Tint);
                     if (c.Outline.A > 0 && c.Origin.Y > 0) RL.DrawRectangleRoundedLinesEx(c.Dest, c.Origin.X, 8, c.Origin.Y, c.Outline);

@@ -24,6 +24,9 @@ public sealed class DrawList
     public readonly List<LightData> Lights = new(4);
     public Vector3 Ambient;
 
+    /// <summary>A perspective frame's transform from the world to viewport pixels (in the engine's layout).</summary>
+    public Matrix4x4 PerspectiveToPixels;
+
     public List<DrawCommand> World => world;
     public List<DrawCommand> Ui => ui;
 
@@ -41,6 +44,7 @@ public sealed class DrawList
         Background = default;
         Lights.Clear();
         Ambient = default;
+        PerspectiveToPixels = default;
     }
 
     public void AddWorld(DrawCommand c, float depth, int order)

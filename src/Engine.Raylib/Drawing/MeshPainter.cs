@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
 namespace Breadwinner.Engine.Raylib;
@@ -60,12 +61,42 @@ public sealed class MeshPainter : IDisposable
         }
         """;
 
+    // The lit shader for many copies at once: each copy's world matrix comes as a vertex attribute, with its colour
+    // in the row an affine matrix leaves unused.
+    const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 fragTint;
+        void main()
+        {
+            mat4 world = instanceTransform;
+            fragTint = vec3(world[0][3], world[1][3], world[2][3]);
+            world[0][3] = 0.0;
+            world[1][3] = 0.0;
+            world[2][3] = 0.0;
+            fragTexCoord = vertexTexCoord;
+            fragPosition = (world * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(world) * vertexNormal;
+            gl_Position = mvp * world * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     // Lambert shading per pixel: the ambient light plus each light's colour by the cosine and its fall-off.
     const string LitFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragPosition;
         in vec3 fragNormal;
+        #ifdef INSTANCED
+        in vec3 fragTint;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float unlit;
@@ -77,6 +108,9 @@ public sealed class MeshPainter : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            #ifdef INSTANCED
+            base.rgb *= fragTint;
+            #endif
             if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
@@ -106,7 +140,13 @@ public sealed class MeshPainter : IDisposable
     RMaterial lit;
     bool triedLit;
     bool litBuilt;
-    int locWorld, locUnlit, locAmbient, locCount, locWhere, locColor;
+    int locWorld, locUnlit;
+    LightLocations litLights, manyLights;
+    RMaterial litMany;
+    bool litManyBuilt;
+    readonly List<int> members = new(512);
+    bool[] taken = new bool[512];
+    Matrix4x4[] copies = new Matrix4x4[512];
     readonly Vector4[] lightWhere = new Vector4[MaxLights];
     readonly Vector4[] lightColor = new Vector4[MaxLights];
     Texture2D white;
@@ -121,7 +161,8 @@ public sealed class MeshPainter : IDisposable
     public bool InstancingAvailable => instancingBuilt;
 
     /// <summary>For the log: "on", "off", "unavailable" (the shader did not build) or "not needed" (no instanced draw yet).</summary>
-    public string InstancingState => !Instancing ? "off" : instancingBuilt ? "on" : triedInstancing ? "unavailable" : "not needed";
+    public string InstancingState =>
+        !Instancing ? "off" : instancingBuilt || litManyBuilt ? "on" : triedInstancing || litBuilt ? "unavailable" : "not needed";
 
     void Make()
     {
@@ -132,20 +173,12 @@ public sealed class MeshPainter : IDisposable
     }
 
     /// <summary>Builds the instancing shader at the first instanced draw (compiling it costs a start that has none).</summary>
-    unsafe void MakeInstanced()
+    void MakeInstanced()
     {
         if (triedInstancing) return;
         triedInstancing = true;
         long t0 = Stopwatch.GetTimestamp();
-        var shader = RL.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
-        int loc = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() ? RL.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
-        if (loc < 0)
-        {
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(shader);
-            Log.Warn("the instancing shader did not build; instanced meshes are drawn one copy at a time");
-            return;
-        }
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
+        if (!LoadInstancing(InstancedVertex, InstancedFragment, "the instancing shader did not build; instanced meshes are drawn one copy at a time", out var shader)) return;
         instanced = RL.LoadMaterialDefault();
         instanced.Shader = shader;
         instancingBuilt = true;
@@ -165,13 +198,48 @@ public sealed class MeshPainter : IDisposable
         }
         locWorld = RL.GetShaderLocation(shader, "matWorld");
         locUnlit = RL.GetShaderLocation(shader, "unlit");
-        locAmbient = RL.GetShaderLocation(shader, "ambient");
-        locCount = RL.GetShaderLocation(shader, "lightCount");
-        locWhere = RL.GetShaderLocation(shader, "lightWhere");
-        locColor = RL.GetShaderLocation(shader, "lightColor");
+        litLights = LightLocations.Of(shader);
         lit = RL.LoadMaterialDefault();
         lit.Shader = shader;
         litBuilt = true;
+        MakeLitMany();
+    }
+
+    /// <summary>The lit shader for many copies; without it every copy is drawn by itself.</summary>
+    void MakeLitMany()
+    {
+        if (!Instancing) return;
+        var fragment = LitFragment.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal);
+        if (!LoadInstancing(LitInstancedVertex, fragment, "the lit instancing shader did not build; perspective copies are drawn one at a time", out var shader)) return;
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "unlit"), 0f, ShaderUniformDataType.Float);
+        manyLights = LightLocations.Of(shader);
+        litMany = RL.LoadMaterialDefault();
+        litMany.Shader = shader;
+        litManyBuilt = true;
+    }
+
+    /// <summary>A shader that takes each copy's matrix as the vertex attribute "instanceTransform"; false (logged) when it does not build.</summary>
+    static unsafe bool LoadInstancing(string vertex, string fragment, string failure, out Shader shader)
+    {
+        shader = RL.LoadShaderFromMemory(vertex, fragment);
+        bool built = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        int loc = built ? RL.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
+        if (loc < 0)
+        {
+            if (built) RL.UnloadShader(shader);
+            Log.Warn(failure);
+            return false;
+        }
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
+        return true;
+    }
+
+    /// <summary>Where a lit shader takes the frame's lights.</summary>
+    readonly record struct LightLocations(int Ambient, int Count, int Where, int Color)
+    {
+        public static LightLocations Of(Shader s) => new(
+            RL.GetShaderLocation(s, "ambient"), RL.GetShaderLocation(s, "lightCount"),
+            RL.GetShaderLocation(s, "lightWhere"), RL.GetShaderLocation(s, "lightColor"));
     }
 
     /// <summary>Starts the perspective part of a frame: depth-tested from here, lit by the frame's lights.</summary>
@@ -190,14 +258,56 @@ public sealed class MeshPainter : IDisposable
             lightWhere[i] = new Vector4(l.Where, l.Point ? 1 : 0);
             lightColor[i] = new Vector4(l.Color, l.Range);
         }
-        var shader = lit.Shader;
-        RL.SetShaderValue(shader, locAmbient, list.Ambient, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, locCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
+        SetLights(lit.Shader, litLights, list.Ambient, n);
+        if (litManyBuilt) SetLights(litMany.Shader, manyLights, list.Ambient, n);
+    }
+
+    void SetLights(Shader shader, LightLocations at, Vector3 ambient, int n)
+    {
+        RL.SetShaderValue(shader, at.Ambient, ambient, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, at.Count, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        RL.SetShaderValueV(shader, at.Where, lightWhere, ShaderUniformDataType.Vec4, n);
+        RL.SetShaderValueV(shader, at.Color, lightColor, ShaderUniformDataType.Vec4, n);
+    }
+
+    /// <summary>
+    /// Draws the perspective mesh commands [start, end) (inside <see cref="Begin3D"/>): the groups
+    /// <see cref="MeshBatch"/> finds in one instanced call each, then the rest one by one, in their order.
+    /// </summary>
+    public unsafe void Draw3DRun(List<DrawCommand> commands, int start, int end, DrawList list)
+    {
+        int n = end - start;
+        if (taken.Length < n) taken = new bool[Math.Max(n, taken.Length * 2)];
+        Array.Clear(taken, 0, n);
+        if (litBuilt && litManyBuilt && Instancing)
         {
-            RL.SetShaderValueV(shader, locWhere, lightWhere, ShaderUniformDataType.Vec4, n);
-            RL.SetShaderValueV(shader, locColor, lightColor, ShaderUniformDataType.Vec4, n);
+            var toPixels = Matrix4x4.Transpose(list.PerspectiveToPixels);
+            while (MeshBatch.Next(commands, start, end, taken, members))
+            {
+                var first = commands[members[0]];
+                if (first.Mesh is not { OnGpu: true } g) continue;
+                if (copies.Length < members.Count) copies = new Matrix4x4[Math.Max(members.Count, copies.Length * 2)];
+                for (int i = 0; i < members.Count; i++)
+                {
+                    var c = commands[members[i]];
+                    // The world matrix in raylib's layout: its last row is free in an affine matrix.
+                    var m = list.Matrices[c.First + 1];
+                    m.M41 = c.Tint.R / 255f;
+                    m.M42 = c.Tint.G / 255f;
+                    m.M43 = c.Tint.B / 255f;
+                    copies[i] = m;
+                }
+                litMany.Maps[0].Texture = first.Texture.Id != 0 ? first.Texture : white;
+                litMany.Maps[0].Color = new RColor(255, 255, 255, 255);
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(toPixels);
+                fixed (Matrix4x4* p = copies) RL.DrawMeshInstanced(g.Native, litMany, p, members.Count);
+                Rlgl.PopMatrix();
+            }
         }
+        for (int i = start; i < end; i++)
+            if (!taken[i - start]) Draw3D(commands[i], list.Matrices);
     }
 
     /// <summary>Ends the perspective part: what follows is drawn flat again.</summary>
@@ -290,6 +400,12 @@ public sealed class MeshPainter : IDisposable
             lit.Maps[0].Texture = white;
             RL.UnloadMaterial(lit);
             litBuilt = false;
+        }
+        if (litManyBuilt)
+        {
+            litMany.Maps[0].Texture = white;
+            RL.UnloadMaterial(litMany);
+            litManyBuilt = false;
         }
     }
 }

@@ -128,7 +128,11 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         var cam = set.MainCamera();
         ctx.Begin(list, Screen.width, Screen.height, cam);
         list.Background = cam is null ? NoCameraBackground : DrawList.Premultiplied(cam.backgroundColor with { a = 1f });
-        if (ctx.Perspective) CollectLights(cam!);
+        if (ctx.Perspective)
+        {
+            CollectLights(cam!);
+            list.PerspectiveToPixels = ctx.WorldToPixelMatrix;
+        }
         var ui = set.Ui;
         ctx.ViewedLayers = UiDrawing.ViewedLayers(ui);
         var world = set.World;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Breadwinner.Engine;
@@ -44,7 +45,10 @@ public sealed partial class ScriptRunner
         return t.gameObject;
     }
 
-    /// <summary>The viewport point of a target: "@X,Y", else the centre of its collider, of its UI rectangle, or its position.</summary>
+    /// <summary>
+    /// The viewport point of a target: "@X,Y", else the centre of its collider, of its UI rectangle, or its position;
+    /// "T+DX,DY" (or "T-DX,DY") is the point that many pixels from T's, to push a thing that moves away from itself.
+    /// </summary>
     public static bool TryGetPoint(string target, out Vector2 point)
     {
         point = default;
@@ -56,10 +60,30 @@ public sealed partial class ScriptRunner
             return true;
         }
         var go = FindTarget(target);
-        if (go is null) return false;
+        if (go is null)
+        {
+            if (!SplitOffset(target, out var name, out var offset) || FindTarget(name) is not { } from) return false;
+            point = PointOf(from) + offset;
+            return true;
+        }
         point = PointOf(go);
         return true;
     }
+
+    /// <summary>"name+DX,DY" or "name-DX,DY" into its name and offset.</summary>
+    static bool SplitOffset(string target, out string name, out Vector2 offset)
+    {
+        name = "";
+        offset = default;
+        int comma = target.LastIndexOf(',');
+        int sign = comma < 0 ? -1 : target.LastIndexOfAny(['+', '-'], comma);
+        if (sign <= 0 || !TryF(target[sign..comma], out float x) || !TryF(target[(comma + 1)..], out float y)) return false;
+        name = target[..sign];
+        offset = new Vector2(x, y);
+        return true;
+    }
+
+    static bool TryF(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
 
     public static Vector2 PointOf(GameObject go)
     {

@@ -33,6 +33,12 @@ internal sealed class Body3D
 
     public bool IsDynamic => body.MotionType == MotionType.Dynamic;
 
+    // Any move anywhere drops every transform's cached world matrix, so a world pose read costs a matrix product;
+    // a body at the top of the hierarchy (every cube of a heap) has its pose in its local values.
+    public static Vector3 PositionOf(Transform t) => t.parent is null && t is not RectTransform ? t.localPosition : t.position;
+
+    public static Quaternion RotationOf(Transform t) => t.parent is null && t is not RectTransform ? t.localRotation : t.rotation;
+
     public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
     public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
     public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
@@ -73,11 +79,18 @@ internal sealed class Shape3D
     {
         var size = collider is BoxCollider box ? box.size : new Vector3(2 * ((SphereCollider)collider).radius);
         var center = collider.center;
-        // The collider's world matrix seen from the body's unscaled frame.
         var owner = body.Owner;
-        var frame = Matrix4x4.CreateFromQuaternion(owner.rotation) * Matrix4x4.CreateTranslation(owner.position);
-        Matrix4x4.Invert(frame, out var inv);
-        var relative = collider.transform.localToWorldMatrix * inv;
+        var own = collider.transform;
+        Matrix4x4 relative;
+        // On its body's own object at the top of the hierarchy, the collider sees its body through its scale alone.
+        if (own == owner && own.parent is null && own is not RectTransform) relative = Matrix4x4.CreateScale(own.localScale);
+        else
+        {
+            // The collider's world matrix seen from the body's unscaled frame.
+            var frame = Matrix4x4.CreateFromQuaternion(owner.rotation) * Matrix4x4.CreateTranslation(owner.position);
+            Matrix4x4.Invert(frame, out var inv);
+            relative = own.localToWorldMatrix * inv;
+        }
         if (keyValid && size == keySize && center == keyCenter && Near(relative, keyRelative)) return false;
         keyValid = true;
         keySize = size;

@@ -160,10 +160,11 @@ public sealed partial class PhysicsWorld3D : IRuntimeSystem, IDisposable
             var p = Body3D.V(e.body.Position);
             var q = Body3D.Q(e.body.Orientation);
             var tr = e.Owner;
-            if (tr.position != p) tr.position = p;
-            if (tr.rotation != q) tr.rotation = q;
-            e.writtenP = p;
-            e.writtenR = q;
+            if (Body3D.PositionOf(tr) != p) tr.position = p;
+            if (Body3D.RotationOf(tr) != q) tr.rotation = q;
+            // As the transform keeps them (it normalises a rotation), so that the next sync sees no move by code.
+            e.writtenP = Body3D.PositionOf(tr);
+            e.writtenR = Body3D.RotationOf(tr);
         }
         // What the write-back moved is no move made by code.
         seenPose = Transform.PoseStamp;
@@ -264,14 +265,17 @@ public sealed partial class PhysicsWorld3D : IRuntimeSystem, IDisposable
         if (receiver.rigidbody is { } rb && rb.gameObject != own.gameObject) PhysicsWorld.SendContactTo(rb.gameObject, collision);
     }
 
-    /// <summary>Triggers take part in the overlap pass only: no contact is made with them.</summary>
-    sealed class TriggerFilter(PhysicsWorld3D owner) : INarrowPhaseFilter
+    /// <summary>
+    /// Triggers take part in the overlap pass only: a pair with one in it is never tested for contact (bodies that
+    /// fell through a hole keep falling together, and testing them pair by pair would cost as much as a heap).
+    /// </summary>
+    sealed class TriggerFilter(PhysicsWorld3D owner) : IBroadPhaseFilter
     {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             var map = owner.byShape;
-            if (map.TryGetValue(shapeA.ShapeId, out var a) && a.collider.isTrigger) return false;
-            if (map.TryGetValue(shapeB.ShapeId, out var b) && b.collider.isTrigger) return false;
+            if (proxyA is RigidBodyShape a && map.TryGetValue(a.ShapeId, out var pa) && pa.collider.isTrigger) return false;
+            if (proxyB is RigidBodyShape b && map.TryGetValue(b.ShapeId, out var pb) && pb.collider.isTrigger) return false;
             return true;
         }
     }

@@ -107,6 +107,8 @@ public sealed class GameData
         "level19" => 3,
         "level20" => 2,
         "level21" => 10,
+        // The bonus level: clearing a heap of up to 360 blocks takes minutes, not seconds.
+        "level23" => 150,
         _ => 10,
     };
 

@@ -244,8 +244,11 @@ public sealed class MainScript : Behaviour
         // Once the win panel shows, the level is decided: a level that goes on reporting (the bonus level does so
         // every frame) must not start the result again and count the score down on the panel.
         if (gd.isFail || gd.isWin) return;
-        winReported = true;
         gd.lockGame(true, false);
+        // Reported again in the second before the panel shows: the result is under way already, and a second one
+        // finishing after the next tick of the timer would show a lower score than the one recorded.
+        if (winReported) return;
+        winReported = true;
         if (winPartical is null)
         {
             GameManager.getInstance().playSfx("applaud");

@@ -166,6 +166,26 @@ public class ScriptRunnerTests
         Assert.Equal(found, ScriptRunner.FindTarget(target)?.name);
     }
 
+    // The cup stands at (1, -2): 96 px a unit from the centre of a 540 × 960 viewport.
+    [Theory]
+    [InlineData("cup", true, 366f, 288f)]
+    [InlineData("cup+10,-20", true, 376f, 268f)]
+    [InlineData("cup-30,5.5", true, 336f, 293.5f)]
+    [InlineData("table/cup+0,40", true, 366f, 328f)]
+    [InlineData("ghost+10,0", false, 0f, 0f)]
+    [InlineData("cup+ten,0", false, 0f, 0f)]
+    [InlineData("cup+10", false, 0f, 0f)]
+    [InlineData("+10,0", false, 0f, 0f)]
+    public void A_target_may_be_shifted_by_pixels_from_an_objects_point(string target, bool found, float x, float y)
+    {
+        using var w = new TestWorld();
+        w.WriteScene("s", Nested);
+        SceneManager.LoadScene("s");
+        w.Frames(1);
+        Assert.Equal(found, ScriptRunner.TryGetPoint(target, out var p));
+        if (found) Assert.Equal(new Vector2(x, y), p);
+    }
+
     [Fact]
     public void A_tap_on_a_parent_path_lands_on_the_holder()
     {

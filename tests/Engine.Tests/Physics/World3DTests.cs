@@ -121,6 +121,32 @@ public sealed class World3DTests : IDisposable
     }
 
     [Fact]
+    public void Turned_bodies_at_rest_fall_asleep_while_something_else_moves_and_a_slight_turn_by_code_still_reaches_its_body()
+    {
+        // Ten cubes resting at odd angles, and a plain object moved every frame (as a circling light is).
+        var cubes = string.Join(",\n", Enumerable.Range(0, 10).Select(i =>
+            $$"""{"name": "cube{{i}}", "pos": [{{i - 4.5f}}, 0.5, 2], "rot": [0, {{7 + 13 * i}}, 0], "components": [{"type": "BoxCollider", "size": [0.5, 1, 0.5]}, {"type": "Rigidbody"}]}"""));
+        Load(cubes + ",\n" + """
+            {"name": "mover", "pos": [0, 5, 0]},
+            {"name": "bar", "pos": [0, 3, -3], "components": [{"type": "BoxCollider", "size": [20, 0.1, 1]}, {"type": "Rigidbody", "isKinematic": true}]}
+            """);
+        var mover = Obj("mover").transform;
+        for (int i = 0; i < 150; i++)
+        {
+            mover.position += new Vector3(0.01f, 0, 0);
+            Runtime.Frame(0.02f);
+        }
+        Assert.Equal(0, PhysicsWorld3D.Active!.AwakeBodyCount);
+
+        // A tenth of a degree about z lifts the bar's end 9.5 along by 9.5 × sin 0.1°.
+        Obj("bar").transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f * MathF.PI / 180f);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(9.5f, 10, -3), -Vector3.UnitY, out var hit));
+        Assert.Equal("bar", hit.collider!.name);
+        Assert.Equal(10f - 3.05f - 9.5f * MathF.Sin(0.1f * MathF.PI / 180f), hit.distance, 3);
+    }
+
+    [Fact]
     public void Rays_meet_the_nearest_shape_in_space_triggers_included_and_skip_what_the_mask_leaves_out()
     {
         Load("""

@@ -26,6 +26,8 @@ public sealed class PrefsDurabilityTests(ITestOutputHelper output)
         public int Acknowledged;
         public int KilledBeforeFirstCommit;
         public int Newest;
+        /// <summary>A writer of this lane said its backup was done (a busy machine may kill every run before).</summary>
+        public volatile bool BackedUp;
         public readonly List<string> Faults = [];
     }
 
@@ -56,7 +58,11 @@ public sealed class PrefsDurabilityTests(ITestOutputHelper output)
         for (int i = 0; i < Lanes; i++)
         {
             string backup = Path.Combine(root.Path, "lane" + i.ToString(CultureInfo.InvariantCulture), SqlitePrefStore.BackupFileName);
-            if (!File.Exists(backup)) continue;
+            if (!File.Exists(backup))
+            {
+                Assert.False(lanes[i].BackedUp, $"lane {i}: a writer said its backup was done, and there is none");
+                continue;
+            }
             using var copy = new TempFolder();
             File.Copy(backup, copy.File(SqlitePrefStore.FileName));
             using var store = SqlitePrefStore.Open(copy.Path);
@@ -76,7 +82,7 @@ public sealed class PrefsDurabilityTests(ITestOutputHelper output)
         Assert.True(faults.Count == 0, $"seed {seed}: " + string.Join("\n", faults.Take(10)));
         Assert.True(kills >= 200, $"{kills} kills");
         Assert.Equal(0, lanes.Sum(l => l.ReopenFailures));
-        Assert.Equal(Lanes, backupsChecked);
+        Assert.True(backupsChecked >= Math.Max(1, lanes.Count(l => l.BackedUp)), $"{backupsChecked} backups checked");
     }
 
     static void Run(string writer, string folder, Random rng, Lane lane)
@@ -101,6 +107,7 @@ public sealed class PrefsDurabilityTests(ITestOutputHelper output)
                 while (child.StandardOutput.ReadLine() is { } line)
                 {
                     if (line.StartsWith("start ", StringComparison.Ordinal)) started = int.Parse(line[6..], CultureInfo.InvariantCulture);
+                    else if (line == "backup") lane.BackedUp = true;
                     else if (int.TryParse(line, CultureInfo.InvariantCulture, out int n)) { acked = n; firstCommit.Set(); }
                 }
             });

@@ -62,6 +62,74 @@ public sealed class Level23Tests : IDisposable
         Assert.All(colours, c => Assert.Equal(1f, c.a));
     }
 
+    static Rect ScreenRect(string name)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        ((RectTransform)GameObject.Find(name)!.transform).GetWorldCorners(c);
+        var a = Canvas.CanvasToScreen(c[0]);
+        var b = Canvas.CanvasToScreen(c[2]);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    [Fact]
+    public void The_whole_field_is_on_screen_and_the_hole_can_be_pressed_wherever_it_may_go()
+    {
+        // The inner corners of the walls on the ground, and the hole's rim at the corners of where it may go.
+        var m = Mover;
+        var points = new List<Vector3>();
+        foreach (float x in new[] { -6f, 6f })
+            foreach (float z in new[] { -3.8f, 22.8f })
+                points.Add(new Vector3(x, -0.5f, z));
+        foreach (float x in new[] { m.areaMin.X, m.areaMax.X })
+            foreach (float z in new[] { m.areaMin.Y, m.areaMax.Y })
+                points.Add(new Vector3(x, -0.5f, z));
+        var buttons = new[] { "btnTip", "btnSkip", "btnPause" }.Select(ScreenRect).ToList();
+        foreach (var p in points)
+        {
+            var s = ScreenOf(p);
+            Assert.InRange(s.X, 8, Screen.width - 8);
+            Assert.InRange(s.Y, 8, Screen.height - 8);
+        }
+        foreach (var p in points.Skip(4))
+        {
+            var s = ScreenOf(p);
+            Assert.DoesNotContain(buttons, r => r.Contains(s));
+            // Nothing in front hides it: the ray from the camera meets the hole first.
+            Hole.position = p;
+            f.Frames(1);
+            Assert.True(Physics.Raycast(Camera.main!.ScreenPointToRay(new Vector3(s, 0)), out var hit));
+            Assert.True(hit.collider!.gameObject.CompareTag("Player"), $"{hit.collider.name} over the hole at {p}");
+        }
+        // Under the heap too: the blocks stand in the way of no press.
+        var under = new Vector3(-1, -0.5f, 10);
+        Assert.Contains(Cubes(), c => Vector2.Distance(new Vector2(c.transform.position.X, c.transform.position.Z), new Vector2(under.X, under.Z + 1)) < 0.6f);
+        Hole.position = under;
+        Assert.True(Physics.Raycast(Camera.main!.ScreenPointToRay(new Vector3(ScreenOf(under), 0)), out var below));
+        Assert.True(below.collider!.gameObject.CompareTag("Player"), $"{below.collider.name} over the hole under the heap");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(249)]
+    public void The_collapsing_heap_stays_inside_the_walls_and_on_the_ground(int seed)
+    {
+        Rng.SetSeed(seed);
+        SceneManager.LoadScene("level23");
+        // Far from the heap, so that nothing drops.
+        f.Frames(1);
+        Hole.position = new Vector3(5.3f, -0.5f, -3.1f);
+        f.Seconds(10);
+        // Inside the walls (not on one: their tops are farther out), where the hole reaches.
+        Assert.All(Cubes(), c =>
+        {
+            var p = c.transform.position;
+            Assert.InRange(p.X, -5.6f, 5.6f);
+            Assert.InRange(p.Z, -3.4f, 22.4f);
+            Assert.InRange(p.Y, -0.6f, 6.6f);
+        });
+        Assert.Equal(Block.count, Cubes().Count(c => !c.GetComponent<BoxCollider>()!.isTrigger) + Drop.count);
+    }
+
     [Fact]
     public void Time_keeps_running_behind_the_start_card_and_the_pause_card()
     {
@@ -100,14 +168,16 @@ public sealed class Level23Tests : IDisposable
     {
         f.Go();
         f.Seconds(2f);
-        var cube = Cubes().OrderBy(c => c.transform.position.Y).First();
+        // The lowest block still on the field (one may have rolled into the hole by now).
+        var cube = Cubes().Where(c => !c.GetComponent<BoxCollider>()!.isTrigger).OrderBy(c => c.transform.position.Y).First();
         var at = cube.transform.position;
+        int before = Drop.count;
         Audio.Played.Clear();
         Hole.position = new Vector3(at.X, -0.5f, at.Z);
         f.Frames(2);
         Assert.True(cube.GetComponent<BoxCollider>()!.isTrigger);
-        Assert.True(Drop.count >= 1);
-        Assert.Equal(Drop.count, Audio.Played.Count(c => c == "drop"));
+        Assert.True(Drop.count > before);
+        Assert.Equal(Drop.count - before, Audio.Played.Count(c => c == "drop"));
         Assert.Equal(Drop.count, Cubes().Count(c => c.GetComponent<BoxCollider>()!.isTrigger));
         // Away and back while it is still sinking: it was counted once.
         int counted = Drop.count;
@@ -140,6 +210,13 @@ public sealed class Level23Tests : IDisposable
         Assert.True(gd.isWin);
         Assert.True(GameObject.Find("panelWin")!.activeInHierarchy);
         Assert.Equal(24, PlayerPrefs.GetInt("levelPassed"));
+        // One result, whatever the reports that came while it was on its way: the panel shows the score recorded,
+        // and the first win paid once.
+        var score = GameObject.Find("levelscore")!.GetComponent<Text>()!;
+        f.Seconds(2f);
+        Assert.Equal("Score " + PlayerPrefs.GetInt("levelScore_23"), score.text);
+        Assert.Equal(PlayerPrefs.GetInt("levelStar_23"), Enumerable.Range(1, 3).Count(i => GameObject.Find("star" + i)!.GetComponent<Image>()!.enabled));
+        Assert.Equal(20, PlayerPrefs.GetInt("coin"));
 
         // A body that is no cube counts too; past the block's count no win is reported.
         var stray = new GameObject("stray");
