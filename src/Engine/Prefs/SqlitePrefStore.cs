@@ -414,7 +414,14 @@ public sealed class SqlitePrefStore : IPrefStore
                 // A copy of a store gone bad must not push out the last good generation.
                 if (Check(dest) is { } problem) throw new IOException("the copy fails its check: " + problem);
             }
-            if (File.Exists(BackupPath)) File.Move(BackupPath, Path.Combine(Folder, OlderBackupFileName), overwrite: true);
+            // Each step is one rename, so a kill at any point leaves the newest backup in place under its name.
+            if (File.Exists(BackupPath))
+            {
+                string older = Path.Combine(Folder, OlderBackupFileName);
+                string olderTemp = older + ".tmp";
+                File.Copy(BackupPath, olderTemp, overwrite: true);
+                File.Move(olderTemp, older, overwrite: true);
+            }
             File.Move(temp, BackupPath, overwrite: true);
             ChangedSinceBackup = false;
             return true;
@@ -422,7 +429,7 @@ public sealed class SqlitePrefStore : IPrefStore
         catch (Exception e)
         {
             Log.Warn($"preferences: backup {BackupPath} not taken: {e.Message}");
-            try { PrefFiles.Delete(temp); } catch (Exception) { }
+            try { PrefFiles.Delete(temp); PrefFiles.Delete(Path.Combine(Folder, OlderBackupFileName) + ".tmp"); } catch (Exception) { }
             return false;
         }
     }
