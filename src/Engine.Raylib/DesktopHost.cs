@@ -265,12 +265,23 @@ public static partial class DesktopHost
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var art = Path.Combine(assets, "art");
         if (!Directory.Exists(art)) return;
-        var reader = new Thread(() =>
-        {
-            foreach (var f in disk.Unkept(PicturesNamedInData(assets, art))) SvgRaster.Get(f);
-        })
+        var reader = new Thread(() => ReadAhead(disk, assets, art))
         { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "art read-ahead" };
         reader.Start();
+    }
+
+    /// <summary>
+    /// Reads the named pictures that have no size on disk, unless a read-ahead over the same data ran to its end
+    /// before (scanning the data files alone allocates megabytes). The pictures read.
+    /// </summary>
+    public static List<string> ReadAhead(ArtDiskCache disk, string assets, string art)
+    {
+        var stamp = ArtDiskCache.StampOf([Path.Combine(assets, "scenes"), Path.Combine(assets, "prefabs"), art]);
+        if (disk.ReadAheadDone(stamp)) return [];
+        var read = disk.Unkept(PicturesNamedInData(assets, art));
+        foreach (var f in read) SvgRaster.Get(f);
+        disk.MarkReadAheadDone(stamp);
+        return read;
     }
 
     /// <summary>The SVG files whose names ("bread", "art/bread") stand as texts in the scene and prefab files.</summary>
@@ -307,11 +318,13 @@ public static partial class DesktopHost
         if (px is null && SvgRaster.Rasterize(SvgRaster.Get(file), size, size) is { } drawn)
         {
             px = drawn;
-            disk.Save(file, size, size, drawn);
+            disk.Save(file, size, size, drawn.Span);
         }
         if (px is null) { Log.Warn("window icon not drawn"); return; }
-        SvgRaster.Unpremultiply(px);
-        fixed (byte* p = px)
-            RL.SetWindowIcon(new RImage { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        using (px)
+        {
+            SvgRaster.Unpremultiply(px.Span);
+            RL.SetWindowIcon(new RImage { Data = px.Pointer, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 }

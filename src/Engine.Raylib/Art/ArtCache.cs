@@ -35,7 +35,7 @@ public sealed class ArtCache : IDisposable
     readonly List<Entry> entries = new();
     readonly ArtDiskCache? disk;
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    readonly ConcurrentQueue<(Sized size, byte[]? pixels)> finished = new();
+    readonly ConcurrentQueue<(Sized size, PixelBuffer? pixels)> finished = new();
     long frame;
     int inFlight;
 
@@ -78,7 +78,7 @@ public sealed class ArtCache : IDisposable
     }
 
     /// <summary>The pixels of a size: from the disk cache, else rasterised (and then kept on disk). Any thread.</summary>
-    byte[]? Pixels(Entry e, int w, int h)
+    PixelBuffer? Pixels(Entry e, int w, int h)
     {
         if (disk?.Load(e.Sprite.filePath, w, h) is { } kept)
         {
@@ -88,7 +88,11 @@ public sealed class ArtCache : IDisposable
         var pic = e.Picture ??= SvgRaster.Get(e.Sprite.filePath);
         if (!pic.Ok) return null;
         var px = SvgRaster.Rasterize(pic, w, h);
-        if (px is not null && disk is { } d) ThreadPool.UnsafeQueueUserWorkItem(static st => st.d.Save(st.file, st.w, st.h, st.px), (d, file: e.Sprite.filePath, w, h, px), preferLocal: false);
+        if (px is not null && disk is { } d)
+            ThreadPool.UnsafeQueueUserWorkItem(static st =>
+            {
+                using (st.copy) st.d.Save(st.file, st.w, st.h, st.copy.Span);
+            }, (d, file: e.Sprite.filePath, w, h, copy: px.Clone()), preferLocal: false);
         return px;
     }
 
@@ -154,7 +158,7 @@ public sealed class ArtCache : IDisposable
         ThreadPool.UnsafeQueueUserWorkItem(static st =>
         {
             var (cache, size) = st;
-            byte[]? px = null;
+            PixelBuffer? px = null;
             try { px = cache.Pixels(size.Owner, size.W, size.H); }
             finally
             {
@@ -182,14 +186,20 @@ public sealed class ArtCache : IDisposable
             if (!have) jobs.Add(AddSize(e, bw, bh));
         }
         if (jobs.Count == 0) return;
-        var pixels = new byte[]?[jobs.Count];
+        var pixels = new PixelBuffer?[jobs.Count];
+        var tsw = System.Diagnostics.Stopwatch.StartNew();
         WorkShare.For(jobs.Count, i => pixels[i] = Pixels(jobs[i].Owner, jobs[i].W, jobs[i].H));
+        double tLoad = tsw.Elapsed.TotalMilliseconds;
+        long bytes = 0;
+        foreach (var p in pixels) bytes += p?.Length ?? 0;
         for (int i = 0; i < jobs.Count; i++)
         {
             if (pixels[i] is null) NoteIfBroken(jobs[i].Owner);
             if (deferUploads) finished.Enqueue((jobs[i], pixels[i]));
             else Upload(jobs[i], pixels[i]);
         }
+        if (SceneManager.TraceLoads)
+            Console.Error.WriteLine(FormattableString.Invariant($"  art: {jobs.Count} sizes, {bytes >> 10} KB: pixels {tLoad:F1} ms, textures {tsw.Elapsed.TotalMilliseconds - tLoad:F1}"));
     }
 
     void NoteIfBroken(Entry e)
@@ -200,17 +210,18 @@ public sealed class ArtCache : IDisposable
         e.Sizes.Clear();
     }
 
-    unsafe void Upload(Sized s, byte[]? pixels)
+    /// <summary>Makes the size's texture from its pixels, and frees them.</summary>
+    unsafe void Upload(Sized s, PixelBuffer? pixels)
     {
+        using var owned = pixels;
         if (s.Ready) return;
         if (pixels is null)
         {
             s.Owner.Sizes.Remove(s);
             return;
         }
-        fixed (byte* p = pixels)
         {
-            var img = new RImage { Data = p, Width = s.W, Height = s.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RImage { Data = pixels.Pointer, Width = s.W, Height = s.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = RL.LoadTextureFromImage(img);
             if (tex.Id == 0) { s.Owner.Sizes.Remove(s); return; }
             RL.SetTextureFilter(tex, TextureFilter.Bilinear);
@@ -251,7 +262,7 @@ public sealed class ArtCache : IDisposable
     {
         // Wait briefly for rasters in flight so none lands after the textures are gone.
         for (int i = 0; i < 200 && Busy; i++) Thread.Sleep(5);
-        while (finished.TryDequeue(out _)) { }
+        while (finished.TryDequeue(out var left)) left.pixels?.Dispose();
         foreach (var e in entries)
         {
             foreach (var s in e.Sizes) if (s.Ready) RL.UnloadTexture(s.Texture);

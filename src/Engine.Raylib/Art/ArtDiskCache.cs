@@ -81,8 +81,56 @@ public sealed class ArtDiskCache
         return unkept;
     }
 
+    string ReadAheadFile => Path.Combine(folder, "read-ahead.done");
+
+    /// <summary>
+    /// True when a read-ahead already ran to its end over data with this stamp: what it left unkept is only named,
+    /// never drawn, and reading it again at every start would load the SVG reader for nothing.
+    /// </summary>
+    public bool ReadAheadDone(string stamp)
+    {
+        try { return File.Exists(ReadAheadFile) && File.ReadAllText(ReadAheadFile) == stamp; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    public void MarkReadAheadDone(string stamp)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var tmp = ReadAheadFile + "." + Environment.CurrentManagedThreadId + ".tmp";
+            File.WriteAllText(tmp, stamp);
+            File.Move(tmp, ReadAheadFile, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only costs another read-ahead at the next start.
+        }
+    }
+
+    /// <summary>A stamp of the files in these folders (names, sizes, times): it changes with any of them.</summary>
+    public static string StampOf(IEnumerable<string> folders)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(ulong v) { for (int i = 0; i < 8; i++, v >>= 8) h = (h ^ (v & 0xFF)) * 1099511628211UL; }
+        foreach (var dir in folders)
+        {
+            if (!Directory.Exists(dir)) { Mix(0); continue; }
+            var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                foreach (char c in Path.GetRelativePath(dir, f)) Mix(c);
+                var info = new FileInfo(f);
+                Mix((ulong)info.Length);
+                Mix((ulong)info.LastWriteTimeUtc.Ticks);
+            }
+        }
+        return Version.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + h.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The kept pixels of the picture at this size, or null.</summary>
-    public byte[]? Load(string svgFile, int w, int h)
+    public PixelBuffer? Load(string svgFile, int w, int h)
     {
         var file = FileFor(svgFile, w, h);
         if (file is null || !File.Exists(file)) return null;
@@ -93,10 +141,18 @@ public sealed class ArtDiskCache
             fs.ReadExactly(head);
             if (BinaryPrimitives.ReadUInt32LittleEndian(head) != Magic || BinaryPrimitives.ReadInt32LittleEndian(head[4..]) != Version
                 || BinaryPrimitives.ReadInt32LittleEndian(head[8..]) != w || BinaryPrimitives.ReadInt32LittleEndian(head[12..]) != h) return null;
-            var pixels = new byte[w * h * 4];
-            using var z = new DeflateStream(fs, CompressionMode.Decompress);
-            z.ReadExactly(pixels);
-            return pixels;
+            var pixels = new PixelBuffer(w * h * 4);
+            try
+            {
+                using var z = new DeflateStream(fs, CompressionMode.Decompress);
+                z.ReadExactly(pixels.Span);
+                return pixels;
+            }
+            catch
+            {
+                pixels.Dispose();
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -105,7 +161,7 @@ public sealed class ArtDiskCache
     }
 
     /// <summary>Keeps the pixels (on the calling thread; call it from a worker).</summary>
-    public void Save(string svgFile, int w, int h, byte[] pixels)
+    public void Save(string svgFile, int w, int h, ReadOnlySpan<byte> pixels)
     {
         var file = FileFor(svgFile, w, h);
         if (file is null) return;

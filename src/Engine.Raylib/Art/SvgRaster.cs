@@ -69,29 +69,26 @@ public static class SvgRaster
     /// Draws the picture stretched to <paramref name="w"/> × <paramref name="h"/> pixels into RGBA bytes,
     /// premultiplied by alpha (what the drawing blends with). Null when it cannot be drawn.
     /// </summary>
-    public static byte[]? Rasterize(Picture p, int w, int h)
+    public static PixelBuffer? Rasterize(Picture p, int w, int h)
     {
         if (!p.Ok || w <= 0 || h <= 0) return null;
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var bytes = new byte[w * h * 4];
+        var bytes = new PixelBuffer(w * h * 4);
         unsafe
         {
-            fixed (byte* ptr = bytes)
-            {
-                using var surface = SKSurface.Create(info, (IntPtr)ptr, w * 4);
-                if (surface is null) return null;
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(w / p.width, h / p.height);
-                canvas.DrawPicture(p.picture);
-                canvas.Flush();
-            }
+            using var surface = SKSurface.Create(info, (IntPtr)bytes.Pointer, w * 4);
+            if (surface is null) { bytes.Dispose(); return null; }
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(w / p.width, h / p.height);
+            canvas.DrawPicture(p.picture);
+            canvas.Flush();
         }
         return bytes;
     }
 
     /// <summary>Turns premultiplied RGBA into straight alpha in place (for the window icon).</summary>
-    public static void Unpremultiply(byte[] rgba)
+    public static void Unpremultiply(Span<byte> rgba)
     {
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {

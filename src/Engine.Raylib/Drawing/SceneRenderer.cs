@@ -245,6 +245,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         }
         mustDraw = true;
         Log.Info($"scene art ready in {sw.Elapsed.TotalMilliseconds:F1} ms ({wants.Count} pictures, {faces.Count} font sizes)");
+        if (SceneManager.TraceLoads) Console.Error.WriteLine(FormattableString.Invariant($"  art and fonts ready in {sw.Elapsed.TotalMilliseconds:F1} ms"));
 
         void Want(Sprite s, float w, float h)
         {

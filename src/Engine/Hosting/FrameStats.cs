@@ -16,6 +16,11 @@ public sealed class FrameStats
     {
         public required string Name;
         public double LoadMs;
+        /// <summary>Methods compiled at run time during the load, and the time that took (any thread).</summary>
+        public long JitMethods;
+        /// <summary>The scene's first frame alone (its Start calls and first update).</summary>
+        public double FirstFrameMs;
+        public double JitMs;
         public readonly List<double> Update = new();
         public readonly List<double> Draw = new();
         public readonly List<long> Alloc = new();
@@ -28,6 +33,8 @@ public sealed class FrameStats
     readonly List<Visit> visits = new();
     Visit? current;
     long requestTicks = -1;
+    long jitMethodsAtRequest;
+    TimeSpan jitTimeAtRequest;
     bool awaitingFirstFrame;
     bool inFirstFrame;
     long frameStart;
@@ -37,14 +44,21 @@ public sealed class FrameStats
 
     public FrameStats()
     {
-        SceneManager.loadRequested += _ => { if (requestTicks < 0) requestTicks = Stopwatch.GetTimestamp(); };
+        SceneManager.loadRequested += _ => { if (requestTicks < 0) MarkRequest(); };
         SceneManager.sceneLoaded += s =>
         {
             current = new Visit { Name = s.name };
             visits.Add(current);
             awaitingFirstFrame = true;
-            if (requestTicks < 0) requestTicks = Stopwatch.GetTimestamp();
+            if (requestTicks < 0) MarkRequest();
         };
+    }
+
+    void MarkRequest()
+    {
+        requestTicks = Stopwatch.GetTimestamp();
+        jitMethodsAtRequest = System.Runtime.JitInfo.GetCompiledMethodCount();
+        jitTimeAtRequest = System.Runtime.JitInfo.GetCompilationTime();
     }
 
     /// <summary>The drawing host adds the time it spent submitting this frame.</summary>
@@ -69,6 +83,9 @@ public sealed class FrameStats
         if (inFirstFrame)
         {
             v.LoadMs = Stopwatch.GetElapsedTime(requestTicks).TotalMilliseconds;
+            v.FirstFrameMs = total;
+            v.JitMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethodsAtRequest;
+            v.JitMs = (System.Runtime.JitInfo.GetCompilationTime() - jitTimeAtRequest).TotalMilliseconds;
             requestTicks = -1;
             inFirstFrame = false;
             v.Gen0AtStart = GC.CollectionCount(0);
@@ -102,7 +119,7 @@ public sealed class FrameStats
             string Ms(List<double> s) => string.Format(ci, "{{\"p50\": {0:F3}, \"p95\": {1:F3}, \"p99\": {2:F3}, \"max\": {3:F3}}}",
                 Pct(s, 0.5), Pct(s, 0.95), Pct(s, 0.99), s.Count == 0 ? 0 : s[^1]);
             long ap50 = a.Count == 0 ? 0 : a[Math.Clamp((int)Math.Ceiling(0.5 * a.Count) - 1, 0, a.Count - 1)];
-            sb.Append(ci, $"{{\"name\": \"{v.Name}\", \"loadMs\": {v.LoadMs:F3}, \"frames\": {v.Update.Count}, ");
+            sb.Append(ci, $"{{\"name\": \"{v.Name}\", \"loadMs\": {v.LoadMs:F3}, \"jitMethods\": {v.JitMethods}, \"jitMs\": {v.JitMs:F3}, \"firstFrameMs\": {v.FirstFrameMs:F3}, \"frames\": {v.Update.Count}, ");
             sb.Append("\"updateMs\": ").Append(Ms(u)).Append(", \"drawMs\": ").Append(Ms(d)).Append(", \"frameMs\": ").Append(Ms(f));
             sb.Append(", \"settledFrameMs\": ").Append(Ms(settled)).Append(ci, $", \"buildingFrames\": {v.Building}");
             sb.Append(ci, $", \"gen0\": {v.Gen0}");

@@ -140,11 +140,16 @@ public static class SceneManager
         if (pendingName is not null && !Runtime.InFrame) ApplyPending();
     }
 
+    /// <summary>BREADWINNER_TRACE_LOADS set: each load prints where its time went (for finding what a load costs).</summary>
+    public static readonly bool TraceLoads = Environment.GetEnvironmentVariable("BREADWINNER_TRACE_LOADS") is { Length: > 0 };
+
     static void SwitchNow(string name)
     {
         var file = FileFor(name);
         if (file is null) { Log.Warn($"scene '{name}' does not exist"); return; }
         var sw = Stopwatch.StartNew();
+        var pause0 = TraceLoads ? GC.GetTotalPauseDuration() : default;
+        long al0 = TraceLoads ? GC.GetTotalAllocatedBytes() : 0, me0 = GC.GetAllocatedBytesForCurrentThread();
         List<GameObject> roots;
         bool physics3D;
         try
@@ -158,13 +163,20 @@ public static class SceneManager
             Runtime.ReportException(e, "scene load");
             return;
         }
+        double tBuild = sw.Elapsed.TotalMilliseconds;
         Runtime.DestroySceneObjects();
+        double tDestroy = sw.Elapsed.TotalMilliseconds;
         var scene = new Scene(name, file, physics3D) { loadSerial = ++serial };
         activeSceneInternal = scene;
         foreach (var r in roots) Runtime.RegisterTree(r);
+        double tReg = sw.Elapsed.TotalMilliseconds;
         foreach (var r in roots) Runtime.ActivateTree(r);
         LastBuildMs = sw.Elapsed.TotalMilliseconds;
         foreach (var s in Runtime.Systems) s.SceneLoaded(scene);
+        double tSys = sw.Elapsed.TotalMilliseconds;
         sceneLoaded?.Invoke(scene);
+        if (TraceLoads)
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"load {name}: file {tBuild:F1} ms, old scene gone {tDestroy - tBuild:F1}, registered {tReg - tDestroy:F1}, awake {LastBuildMs - tReg:F1}, systems {tSys - LastBuildMs:F1}; GC paused {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:F1} ms, allocated {(GC.GetTotalAllocatedBytes() - al0) >> 10} KB ({(GC.GetAllocatedBytesForCurrentThread() - me0) >> 10} KB on this thread)"));
     }
 }

@@ -42,7 +42,7 @@ public sealed class ArtTests : IDisposable
         var pic = SvgRaster.Get(Art("bread"));
         Assert.True(pic.Ok, pic.error);
         Assert.Equal((180f, 110f), (pic.width, pic.height));
-        var px = SvgRaster.Rasterize(pic, 90, 55)!;
+        var px = SvgRaster.Rasterize(pic, 90, 55)!.ToArray();
         Assert.Equal(90 * 55 * 4, px.Length);
         Assert.Equal(0, px[3]); // top-left corner outside the loaf
         int opaque = 0, colours = 0;
@@ -81,12 +81,12 @@ public sealed class ArtTests : IDisposable
         File.WriteAllText(svg, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\" fill=\"#C8843A\"/></svg>");
         var cache = new ArtDiskCache(Path.Combine(dir, "cache"));
         Assert.Null(cache.Load(svg, 8, 8));
-        var px = SvgRaster.Rasterize(SvgRaster.Get(svg), 8, 8)!;
+        var px = SvgRaster.Rasterize(SvgRaster.Get(svg), 8, 8)!.ToArray();
         cache.Save(svg, 8, 8, px);
-        Assert.Equal(px, cache.Load(svg, 8, 8));
+        Assert.Equal(px, cache.Load(svg, 8, 8)?.ToArray());
         Assert.Null(cache.Load(svg, 16, 16));
         // Another cache (a later run) finds it; a changed file does not.
-        Assert.Equal(px, new ArtDiskCache(Path.Combine(dir, "cache")).Load(svg, 8, 8));
+        Assert.Equal(px, new ArtDiskCache(Path.Combine(dir, "cache")).Load(svg, 8, 8)?.ToArray());
         File.AppendAllText(svg, "\n<!-- changed -->");
         Assert.Null(new ArtDiskCache(Path.Combine(dir, "cache")).Load(svg, 8, 8));
         Assert.Equal(px[0..4], new byte[] { 0xC8, 0x84, 0x3A, 0xFF });
@@ -111,6 +111,28 @@ public sealed class ArtTests : IDisposable
         // A changed picture counts as unkept until a size of its new content is kept.
         File.AppendAllText(b, "\n<!-- changed -->");
         Assert.Equal([b, c], new ArtDiskCache(Path.Combine(dir, "cache")).Unkept([a, b, c]));
+    }
+
+    [Fact]
+    public void A_read_ahead_that_ran_to_its_end_is_not_run_again_until_the_data_changes()
+    {
+        string assets = Path.Combine(dir, "assets"), art = Path.Combine(assets, "art"), scenes = Path.Combine(assets, "scenes");
+        Directory.CreateDirectory(art);
+        Directory.CreateDirectory(scenes);
+        foreach (var n in new[] { "a", "b", "c" })
+            File.WriteAllText(Path.Combine(art, n + ".svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\"/></svg>");
+        var scene = Path.Combine(scenes, "s.json");
+        File.WriteAllText(scene, "{\"sprite\": \"a\", \"other\": \"art/b\"}");
+        var cache = new ArtDiskCache(Path.Combine(dir, "cache"));
+        string A = Path.GetFullPath(Path.Combine(art, "a.svg")), B = Path.GetFullPath(Path.Combine(art, "b.svg"));
+
+        Assert.Equal([A, B], DesktopHost.ReadAhead(cache, assets, art).Order().ToList());
+        // Named and never drawn: the next start reads nothing.
+        Assert.Empty(DesktopHost.ReadAhead(new ArtDiskCache(Path.Combine(dir, "cache")), assets, art));
+        // Changed data reads again what has no size kept.
+        new ArtDiskCache(Path.Combine(dir, "cache")).Save(A, 8, 8, new byte[8 * 8 * 4]);
+        File.WriteAllText(scene, "{\"sprite\": \"a\", \"other\": \"art/b\", \"more\": \"c\"}");
+        Assert.Equal([B, Path.GetFullPath(Path.Combine(art, "c.svg"))], DesktopHost.ReadAhead(new ArtDiskCache(Path.Combine(dir, "cache")), assets, art).Order().ToList());
     }
 
     [Fact]

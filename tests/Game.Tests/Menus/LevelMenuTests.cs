@@ -262,7 +262,10 @@ public class LevelMenuTests : MenuTest
     {
         PlayerPrefs.SetInt("levelPassed", 12);
         Open("LevelMenu");
-        Frames(120);
+        // The far pages are built a slice a frame; on a busy machine that can outlast any fixed count of frames.
+        for (int i = 0; i < 5000 && DeferredWork.Pending; i++) Frames(1);
+        Assert.False(DeferredWork.Pending);
+        Frames(10);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(300);
