@@ -27,6 +27,7 @@ public static partial class DesktopHost
 
     public static int Run(HostOptions o, GameProfile game, Action installGame)
     {
+        NativeHeap.Tune();
         if (GameHost.RefuseOptions(o) is { } refused) { Console.Error.WriteLine(refused); return 2; }
         if (!DisplayProbe.Available())
         {

@@ -87,6 +87,7 @@ public sealed class ArtCache : IDisposable
         }
         var pic = e.Picture ??= SvgRaster.Get(e.Sprite.filePath);
         if (!pic.Ok) return null;
+        if (SceneManager.TraceLoads) Console.Error.WriteLine(FormattableString.Invariant($"  art: {e.Sprite.path} {w}x{h} has no pixels kept; drawn from its SVG"));
         var px = SvgRaster.Rasterize(pic, w, h);
         if (px is not null && disk is { } d)
             ThreadPool.UnsafeQueueUserWorkItem(static st =>

@@ -173,7 +173,11 @@ public sealed class FontBook : IDisposable
             int c = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) c = char.ConvertToUtf32(text[i], text[++i]);
             if (c < 127) continue;
-            if (Wanted(c) && known.Add(c)) grew = true;
+            if (Wanted(c) && known.Add(c))
+            {
+                grew = true;
+                if (SceneManager.TraceLoads) Console.Error.WriteLine(FormattableString.Invariant($"  fonts: U+{c:X4} is new, in \"{text}\""));
+            }
         }
     }
 
@@ -265,7 +269,10 @@ public sealed class FontBook : IDisposable
         }
         var made = new FontFace?[todo.Count];
         var cps = codepoints;
+        var sw = Stopwatch.StartNew();
         WorkShare.For(todo.Count, i => made[i] = FontFace.FromTtf(todo[i].data, todo[i].px, cps, deferTexture: true));
+        if (SceneManager.TraceLoads && todo.Count > 0)
+            Console.Error.WriteLine(FormattableString.Invariant($"  fonts: {string.Join(", ", todo.Select(t => t.px + (t.key % 2 == 1 ? " bold" : "")))} px made in {sw.Elapsed.TotalMilliseconds:F1} ms"));
         for (int i = 0; i < todo.Count; i++)
         {
             if (made[i] is not { } f) continue;

@@ -96,6 +96,9 @@ public sealed class PrefsDurabilityTests(ITestOutputHelper output)
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            // A killed runtime leaves its debugger pipes and socket in the temp folder, three files a kill, hundreds a
+            // run: a writer that is to be killed opens none.
+            info.Environment["DOTNET_EnableDiagnostics"] = "0";
             using var child = Process.Start(info)!;
             var errors = new System.Text.StringBuilder();
             child.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };

@@ -40,6 +40,8 @@ internal sealed class GameProcess : IDisposable
                 if (v is null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
+        // A game a test kills would leave its runtime's debugger pipes and socket behind in the temp folder.
+        psi.Environment.TryAdd("DOTNET_EnableDiagnostics", "0");
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;

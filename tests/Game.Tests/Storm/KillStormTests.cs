@@ -268,6 +268,8 @@ public sealed class KillStormTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A killed runtime leaves its debugger pipes and socket in the temp folder: a game that is to be killed opens none.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         return Process.Start(info)!;
     }
 
