@@ -55,6 +55,18 @@ public sealed class ArtCache : IDisposable
     /// <summary>Textures made so far (for tests and statistics).</summary>
     public int TexturesCreated { get; private set; }
 
+    /// <summary>Bytes of the textures made and kept, for statistics.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var e in entries)
+                foreach (var s in e.Sizes) if (s.Ready) n += (long)s.W * s.H * 4;
+            return n;
+        }
+    }
+
     /// <summary>True while sizes are being rasterised in the background.</summary>
     public bool Busy => Volatile.Read(ref inFlight) > 0;
 

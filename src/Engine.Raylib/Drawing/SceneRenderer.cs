@@ -245,7 +245,8 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         }
         mustDraw = true;
         Log.Info($"scene art ready in {sw.Elapsed.TotalMilliseconds:F1} ms ({wants.Count} pictures, {faces.Count} font sizes)");
-        if (SceneManager.TraceLoads) Console.Error.WriteLine(FormattableString.Invariant($"  art and fonts ready in {sw.Elapsed.TotalMilliseconds:F1} ms"));
+        if (SceneManager.TraceLoads)
+            Console.Error.WriteLine(FormattableString.Invariant($"  art and fonts ready in {sw.Elapsed.TotalMilliseconds:F1} ms; textures held: art {Art.TextureBytes >> 20} MB, fonts {Fonts.TextureBytes >> 20} MB ({Fonts.FacesMade} faces); managed heap committed {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB"));
 
         void Want(Sprite s, float w, float h)
         {

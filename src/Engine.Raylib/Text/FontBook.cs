@@ -282,6 +282,17 @@ public sealed class FontBook : IDisposable
         }
     }
 
+    /// <summary>Bytes of the atlases' textures (and of atlases still waiting for theirs), for statistics.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var f in faces.Values) n += (long)f.Font.Texture.Width * f.Font.Texture.Height * 4 + f.PendingBytes;
+            return n;
+        }
+    }
+
     public void Dispose()
     {
         Loaded();

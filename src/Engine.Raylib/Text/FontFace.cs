@@ -18,6 +18,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     RImage pendingAtlas;
     /// <summary>The atlas waits for <see cref="Upload"/> (it was made before the window opened).</summary>
     public bool Pending => pendingAtlas.Data is not null;
+    internal long PendingBytes => Pending ? (long)pendingAtlas.Width * pendingAtlas.Height * 4 : 0;
     public int PixelSize { get; }
     /// <summary>Line advance in pixels.</summary>
     public float LineHeight => PixelSize * 1.17f;

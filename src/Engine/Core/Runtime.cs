@@ -287,7 +287,7 @@ public static class Runtime
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            Routines.StopAll(c);
+            if (!tearingDown) Routines.StopAll(c);
             if (c.enabledRegistered) Disable(c);
         }
     }
@@ -325,6 +325,10 @@ public static class Runtime
     }
 
     /// <summary>Destroys at once, with OnDisable and OnDestroy, children first.</summary>
+    // True while a whole scene goes: the routines and tweens of its objects are stopped in one pass at the end instead
+    // of a search of every list for each object, which made a level selection of 8,500 objects take 4.5 ms to leave.
+    static bool tearingDown;
+
     internal static void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
@@ -344,7 +348,7 @@ public static class Runtime
         }
         foreach (var c in go.components)
         {
-            Routines.StopAll(c);
+            if (!tearingDown) Routines.StopAll(c);
             if (c.awoken && !c.destroyed)
             {
                 try { c.OnDestroy(); } catch (Exception e) { ReportException(e, $"{c.GetType().Name}.OnDestroy"); }
@@ -352,9 +356,10 @@ public static class Runtime
             c.destroyed = true;
         }
         go.transform.destroyed = true;
-        Tween.KillFor(go);
+        if (!tearingDown) Tween.KillFor(go);
         go.destroyed = true;
-        go.transform.SetParentRaw(null);
+        if (tearingDown) go.transform.DetachForTeardown();
+        else go.transform.SetParentRaw(null);
         Unregister(go);
     }
 
@@ -412,11 +417,21 @@ public static class Runtime
     internal static void DestroySceneObjects()
     {
         for (int i = 0; i < systems.Count; i++) systems[i].SceneUnloading();
-        for (int i = 0; i < objects.Count; i++)
+        tearingDown = true;
+        try
         {
-            var go = objects[i];
-            if (go is null || go.persistent || go.transform.parent is not null) continue;
-            DestroyNow(go);
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var go = objects[i];
+                if (go is null || go.persistent || go.transform.parent is not null) continue;
+                DestroyNow(go);
+            }
+        }
+        finally
+        {
+            tearingDown = false;
+            Routines.StopAllOfDestroyed();
+            Tween.KillForDestroyed();
         }
         delayedDestroys.RemoveAll(static d => d.target is GameObject { destroyed: true } || d.target is Component { destroyed: true });
         destroyQueue.Clear();

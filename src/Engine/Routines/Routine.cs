@@ -74,6 +74,15 @@ internal sealed class RoutineScheduler
             if (running[i].owner == owner) running[i].done = true;
     }
 
+    public int Count => running.Count;
+
+    /// <summary>Stops every routine whose owner is destroyed: one pass after a whole scene went.</summary>
+    public void StopAllOfDestroyed()
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].owner.destroyed) running[i].done = true;
+    }
+
     public int CountFor(Component owner)
     {
         int n = 0;

@@ -133,6 +133,13 @@ public sealed class Tween
         active.RemoveAll(finished);
     }
 
+    /// <summary>Kills every tween whose object (or callback object) is destroyed: one pass after a whole scene went.</summary>
+    internal static void KillForDestroyed()
+    {
+        foreach (var t in active) if (t.target.destroyed || t.callbackTarget is { destroyed: true }) t.killed = true;
+        lock (added) foreach (var t in added) if (t.target.destroyed || t.callbackTarget is { destroyed: true }) t.killed = true;
+    }
+
     internal static void KillFor(GameObject go)
     {
         foreach (var t in active) if (t.target == go || t.callbackTarget == go) t.killed = true;
