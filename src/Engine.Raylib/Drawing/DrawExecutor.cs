@@ -16,6 +16,10 @@ public static class DrawExecutor
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
     ];
 
+    /// <summary>Commands submitted, scissor changes and texture changes so far (for statistics).</summary>
+    public static long Commands, ClipChanges, TextureChanges;
+    static uint lastTexture;
+
     public static void Run(DrawList list, MeshPainter meshes)
     {
         var clip = new Clip();
@@ -32,6 +36,9 @@ public static class DrawExecutor
         {
             var c = commands[i];
             clip.Set(in c);
+            Commands++;
+            uint tex = c.Op == DrawOp.Text ? c.Block?.Face?.Font.Texture.Id ?? 0 : c.Texture.Id;
+            if (tex != lastTexture) { TextureChanges++; lastTexture = tex; }
             // Perspective meshes are depth-tested together; whatever follows them is drawn flat on top.
             if ((c.Op == DrawOp.Mesh3D) != depth)
             {
@@ -95,6 +102,7 @@ public static class DrawExecutor
             }
             if (on && at.X == c.Clip.X && at.Y == c.Clip.Y && at.Width == c.Clip.Width && at.Height == c.Clip.Height) return;
             if (on) RL.EndScissorMode();
+            ClipChanges++;
             at = c.Clip;
             on = true;
             RL.BeginScissorMode((int)at.X, (int)at.Y, (int)at.Width, (int)at.Height);

@@ -229,20 +229,30 @@ public static class WorldDrawing
             var transforms = Graphics.MatricesOf(draw);
             float depth = 0, scale = 0;
             int first = ctx.List.Matrices.Count;
+            var centre = (g.Min + g.Max) * 0.5f;
+            float radius = (g.Max - g.Min).Length() * 0.5f;
             for (int i = 0; i < transforms.Length; i++)
             {
                 ref readonly var m = ref transforms[i];
+                // Copies shrunk to nothing or wholly off the viewport are left out: a cloud field draws a few hundred
+                // of its 961 puffs, and a software driver shades every vertex it is given.
+                var mp = m * toPixels;
+                float onScreen = MathF.Max(new Vector3(mp.M11, mp.M12, mp.M13).Length(), new Vector3(mp.M21, mp.M22, mp.M23).Length());
+                var at = Vector3.Transform(centre, mp);
+                if (onScreen * radius < 0.01f || !ctx.Visible(new Vector2(at.X, at.Y), radius * onScreen + 1)) continue;
                 depth += m.M43;
                 scale = MathF.Max(scale, MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length()));
-                ctx.List.AddMatrix(Matrix4x4.Transpose(m * toPixels));
+                ctx.List.AddMatrix(Matrix4x4.Transpose(mp));
             }
+            int count = ctx.List.Matrices.Count - first;
+            if (count == 0) continue;
             Texture2D tex = default;
             if (material.sprite is { } sprite)
             {
                 var extent = g.Max - g.Min;
                 if (!PictureAt(sprite, MathF.Max(extent.X, extent.Y) * scale * ctx.PixelsPerUnit, ctx, out tex))
                 {
-                    ctx.List.Matrices.RemoveRange(first, transforms.Length);
+                    ctx.List.Matrices.RemoveRange(first, count);
                     continue;
                 }
             }
@@ -254,8 +264,8 @@ public static class WorldDrawing
                 Texture = tex,
                 Tint = DrawList.Premultiplied(material.color),
                 First = first,
-                Count = transforms.Length,
-            }, depth / transforms.Length, 0);
+                Count = count,
+            }, depth / count, 0);
         }
     }
 

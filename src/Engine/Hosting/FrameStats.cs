@@ -25,6 +25,9 @@ public sealed class FrameStats
         public readonly List<double> Draw = new();
         public readonly List<long> Alloc = new();
         public readonly List<double> Settled = new();
+        /// <summary>The CPU the frame took on its own thread (where the system tells it), waits left out.</summary>
+        public readonly List<double> Cpu = new();
+        public readonly List<double> SettledCpu = new();
         public int Building;
         public int Gen0AtStart;
         public int Gen0;
@@ -38,6 +41,7 @@ public sealed class FrameStats
     bool awaitingFirstFrame;
     bool inFirstFrame;
     long frameStart;
+    double? cpuStart;
     long allocStart;
     double drawMsThisFrame;
     bool buildingAtStart;
@@ -71,12 +75,14 @@ public sealed class FrameStats
         awaitingFirstFrame = false;
         drawMsThisFrame = 0;
         allocStart = GC.GetAllocatedBytesForCurrentThread();
+        cpuStart = ThreadClock.NowMs();
         frameStart = Stopwatch.GetTimestamp();
     }
 
     public void EndFrame()
     {
         double total = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        double? cpu = cpuStart is { } c0 && ThreadClock.NowMs() is { } c1 ? c1 - c0 : null;
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         var v = current;
         if (v is null || awaitingFirstFrame) return;
@@ -95,8 +101,13 @@ public sealed class FrameStats
         v.Draw.Add(drawMsThisFrame);
         v.Alloc.Add(alloc);
         // Frames that went on with work a scene left for later are counted apart as well.
+        if (cpu is { } ms) v.Cpu.Add(ms);
         if (buildingAtStart || DeferredWork.Pending) v.Building++;
-        else v.Settled.Add(total);
+        else
+        {
+            v.Settled.Add(total);
+            if (cpu is { } sms) v.SettledCpu.Add(sms);
+        }
         v.Gen0 = GC.CollectionCount(0) - v.Gen0AtStart;
     }
 
@@ -116,12 +127,16 @@ public sealed class FrameStats
             var a = v.Alloc.OrderBy(x => x).ToList();
             var f = v.Update.Zip(v.Draw, (x, y) => x + y).OrderBy(x => x).ToList();
             var settled = v.Settled.OrderBy(x => x).ToList();
+            var cpuSorted = v.Cpu.OrderBy(x => x).ToList();
+            var settledCpu = v.SettledCpu.OrderBy(x => x).ToList();
             string Ms(List<double> s) => string.Format(ci, "{{\"p50\": {0:F3}, \"p95\": {1:F3}, \"p99\": {2:F3}, \"max\": {3:F3}}}",
                 Pct(s, 0.5), Pct(s, 0.95), Pct(s, 0.99), s.Count == 0 ? 0 : s[^1]);
             long ap50 = a.Count == 0 ? 0 : a[Math.Clamp((int)Math.Ceiling(0.5 * a.Count) - 1, 0, a.Count - 1)];
             sb.Append(ci, $"{{\"name\": \"{v.Name}\", \"loadMs\": {v.LoadMs:F3}, \"jitMethods\": {v.JitMethods}, \"jitMs\": {v.JitMs:F3}, \"firstFrameMs\": {v.FirstFrameMs:F3}, \"frames\": {v.Update.Count}, ");
             sb.Append("\"updateMs\": ").Append(Ms(u)).Append(", \"drawMs\": ").Append(Ms(d)).Append(", \"frameMs\": ").Append(Ms(f));
-            sb.Append(", \"settledFrameMs\": ").Append(Ms(settled)).Append(ci, $", \"buildingFrames\": {v.Building}");
+            sb.Append(", \"settledFrameMs\": ").Append(Ms(settled));
+            if (cpuSorted.Count > 0) sb.Append(", \"cpuMs\": ").Append(Ms(cpuSorted)).Append(", \"settledCpuMs\": ").Append(Ms(settledCpu));
+            sb.Append(ci, $", \"buildingFrames\": {v.Building}");
             sb.Append(ci, $", \"gen0\": {v.Gen0}");
             sb.Append(ci, $", \"allocBytesPerFrame\": {{\"p50\": {ap50}, \"max\": {(a.Count == 0 ? 0 : a[^1])}}}}}");
         }

@@ -150,6 +150,28 @@ public sealed class FrameChangeTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void Copies_shrunk_to_nothing_or_off_the_screen_are_not_handed_to_the_driver()
+    {
+        instancer.at =
+        [
+            Matrix4x4.CreateTranslation(-1, 1, 0),
+            Matrix4x4.CreateScale(0) * Matrix4x4.CreateTranslation(1, 1, 0),
+            Matrix4x4.CreateTranslation(40, 0, 0),
+            // Its middle is off the screen, its edge on it.
+            Matrix4x4.CreateTranslation(-3.3f, 0, 0),
+        ];
+        Frames(1);
+        var batch = renderer.Shown.World.Single(c => c.Op == DrawOp.Instanced);
+        // 96 pixels a unit (a camera of size 5 over 960 pixels), x from the left: the first copy and the edge one.
+        var xs = Enumerable.Range(batch.First, batch.Count).Select(i => MathF.Round(renderer.Shown.Matrices[i].M14, 1)).ToList();
+        Assert.Equal([174f, -46.8f], xs);
+
+        instancer.at = [Matrix4x4.CreateScale(0), Matrix4x4.CreateTranslation(0, 80, 0)];
+        Frames(1);
+        Assert.DoesNotContain(renderer.Shown.World, c => c.Op == DrawOp.Instanced);
+    }
+
+    [Fact]
     public void What_is_described_is_what_is_there()
     {
         var shown = renderer.Shown;
