@@ -147,6 +147,7 @@ public static partial class DesktopHost
     {
         // The art cache is a cache, not a save: a script on a scratch store still uses the player's.
         var disk = new ArtDiskCache(ArtDiskCache.FolderFor(o.ScratchData ? null : o.DataDir));
+        PhysicsWarmUp.Start();
         // The font sizes the last runs drew with are made ahead, on workers, while the game starts.
         var sizesBefore = FontBook.ReadSizes(FaceSizesFile(disk));
         var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"), sizesBefore);

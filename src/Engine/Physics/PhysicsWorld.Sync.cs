@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
 
     void StartNewWorld()
     {
+        PhysicsWarmUp.Wait();
         world = new AWorld(new AVec(gravityValue.X, gravityValue.Y));
         world.ContactManager.BeginContact = OnBeginContact;
         // Trigger enters come from our own overlap pass: a trigger shape makes no backend contact, so a body resting at

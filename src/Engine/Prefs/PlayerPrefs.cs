@@ -9,7 +9,8 @@ namespace Breadwinner.Engine;
 public static class PlayerPrefs
 {
     static IPrefStore store = new MemoryPrefStore();
-    static readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+    // Room for a played game's keys, so a first win does not compile the growing of it.
+    static readonly Dictionary<string, PrefValue> values = new(256, StringComparer.Ordinal);
     static readonly Dictionary<string, PrefValue?> dirty = new(StringComparer.Ordinal);
     static readonly List<PrefChange> batch = new();
     static bool failing;

@@ -15,7 +15,8 @@ public static class RenderRegistry
     static readonly DrawSet<ParticleEffect> particles = new();
     static readonly DrawSet<Graphic> graphics = new();
     static readonly DrawSet<Canvas> canvases = new();
-    static readonly List<WorldDrawItem> world = new();
+    // Sized for a busy scene up front: growing it compiles code a first level waited for.
+    static readonly List<WorldDrawItem> world = new(512);
     static int worldVersion = -1;
 
     /// <summary>Changes whenever a commit changed any of the sets.</summary>

@@ -88,7 +88,8 @@ internal static class FieldBinder
         }
     }
 
-    static readonly ConcurrentDictionary<(Type, string), Member?> members = new();
+    // Sized for every member a scene file names: growing it compiled code while a first level loaded.
+    static readonly ConcurrentDictionary<(Type, string), Member?> members = new(Environment.ProcessorCount, 1024);
 
     public static Member? Find(Type type, string name) => members.GetOrAdd((type, name), static k => Build(k.Item1, k.Item2));
 

@@ -62,3 +62,20 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(2, PhysicsWorld.Active!.ColliderCount);
     }
 }
+
+public class PhysicsWarmUpTests
+{
+    [Fact]
+    public void The_warm_up_runs_its_world_to_the_end_and_a_scene_world_starts_after_it()
+    {
+        using var w = new TestWorld();
+        PhysicsWarmUp.Start();
+        // The scene's world waits for the warm-up, then works as ever.
+        var body = new GameObject("ball");
+        body.AddComponent<Rigidbody>();
+        body.AddComponent<CircleCollider2D>();
+        w.Frames(10);
+        Assert.True(body.transform.position.Y < 0, "the ball did not fall");
+        Assert.False(Log.Contains("physics warm-up skipped"), "the warm-up failed against the physics library");
+    }
+}
