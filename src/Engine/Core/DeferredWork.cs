@@ -29,12 +29,19 @@ public static class DeferredWork
     /// Hands over work of <paramref name="owner"/>: <paramref name="step"/> does one small slice and returns true when
     /// nothing is left.
     /// </summary>
-    public static void Add(Component owner, Func<bool> step) => jobs.Add(new Job(owner, step));
+    public static void Add(Component owner, Func<bool> step)
+    {
+        jobs.Add(new Job(owner, step));
+        // Not in the frame that handed it over: that is a scene's first, which should show as soon as it can.
+        notBefore = Time.frameCount + 1;
+    }
+
+    static int notBefore;
 
     /// <summary>Once a frame: slices in turn until the budget is spent.</summary>
     internal static void RunSlices()
     {
-        if (jobs.Count == 0 || running) return;
+        if (jobs.Count == 0 || running || Time.frameCount < notBefore) return;
         Run(Stopwatch.GetTimestamp());
     }
 
@@ -72,5 +79,9 @@ public static class DeferredWork
         finally { running = false; }
     }
 
-    internal static void Clear() => jobs.Clear();
+    internal static void Clear()
+    {
+        jobs.Clear();
+        notBefore = 0;
+    }
 }

@@ -18,11 +18,14 @@ public sealed class SlowBuilder : Behaviour
 
 public class DeferredWorkTests
 {
-    /// <summary>A builder of 200,000 parts, past its first frame.</summary>
+    /// <summary>A builder of 200,000 parts, past its first frame and the first slice of its work.</summary>
     static SlowBuilder Started(TestWorld w)
     {
         var b = new GameObject("builder").AddComponent<SlowBuilder>();
         b.count = 200_000;
+        w.Frames(1);
+        // The frame that handed the work over shows first; the slices begin with the next.
+        Assert.Equal(0, b.made);
         w.Frames(1);
         return b;
     }
