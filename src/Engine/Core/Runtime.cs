@@ -619,7 +619,10 @@ public static class Runtime
             var c = pendingStart[i];
             if (c.started || c.destroyed || !c.enabledRegistered) continue;
             c.started = true;
+            long t0 = SceneManager.TraceLoads ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { c.Start(); } catch (Exception e) { ReportException(e, $"{c.GetType().Name}.Start"); }
+            if (SceneManager.TraceLoads && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds is > 0.3 and var ms)
+                Console.Error.WriteLine(FormattableString.Invariant($"  {c.GetType().Name}.Start on {c.gameObject.name}: {ms:F1} ms"));
         }
         pendingStart.RemoveRange(0, Math.Min(n, pendingStart.Count));
         pendingStart.RemoveAll(static c => c.started || c.destroyed || !c.enabledRegistered);

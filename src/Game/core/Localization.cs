@@ -31,9 +31,20 @@ public sealed class Localization : Singleton<Localization>
                 Log.Warn("localization: language file " + i + " is missing; that language keeps the current texts");
                 continue;
             }
-            if (!data.TryAdd(file.name, Parse(file)))
+            if (!data.TryAdd(file.name, Parsed(file)))
                 Log.Warn("localization: language file name '" + file.name + "' used twice; the first is kept");
         }
+    }
+
+    // Every scene has its own localization object over the same files: each file is read into a table once.
+    static readonly Dictionary<string, (string text, Dictionary<string, string> table)> parsed = new(StringComparer.Ordinal);
+
+    static Dictionary<string, string> Parsed(TextAsset file)
+    {
+        if (parsed.TryGetValue(file.name, out var kept) && string.Equals(kept.text, file.text, StringComparison.Ordinal)) return kept.table;
+        var table = Parse(file);
+        parsed[file.name] = (file.text, table);
+        return table;
     }
 
     /// <summary>
