@@ -52,7 +52,9 @@ public static partial class DesktopHost
 
         // Hidden until it has its size: what was asked for may not fit this screen.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Mark("window asked for");
         RL.InitWindow(ww, wh, game.Title);
+        Mark("window open");
         bool windowOk = RL.IsWindowReady();
         if (windowOk)
         {
@@ -75,7 +77,8 @@ public static partial class DesktopHost
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
             RL.SetTargetFPS(0);
         }
-        try { boot.Wait(); }
+        Mark("window shown");
+        try { boot.Wait(); Mark("boot joined"); }
         catch (AggregateException e)
         {
             Console.Error.WriteLine($"the game did not start: {e.InnerException?.Message}");
@@ -159,6 +162,7 @@ public static partial class DesktopHost
         renderer.Painter.Instancing = settings.instancing;
         var audio = new RaylibAudio(o.Mute, noDevice: o.Mute);
         var p = new ScenePreparation { Renderer = renderer, Audio = audio, Disk = disk, SizesBefore = sizesBefore };
+        Mark("boot begins");
         p.Booted = GameHost.Boot(o, game, () =>
         {
             installGame();
@@ -166,6 +170,10 @@ public static partial class DesktopHost
             Audio.Backend = audio;
             Runtime.AddSystem(renderer);
         });
+        if (p.Booted)
+            foreach (var name in game.ScenesAhead)
+                if (SceneManager.Exists(name)) SceneManager.CanLoad(name, out _);
+        Mark("boot done");
         return p;
     }
 
@@ -211,7 +219,9 @@ public static partial class DesktopHost
             }
             else devices.Feed(box, dt, simulateMotion: true);
 
+            if (first) Mark("first frame begins");
             GameHost.RunFrame(dt);
+            if (first) Mark("first frame run");
             audio.Update();
             if (Application.isQuitting && script is null) break;
             frames++;
@@ -222,6 +232,7 @@ public static partial class DesktopHost
                 RL.BeginDrawing();
                 renderer.Present(box, Bars);
                 long s0 = Stopwatch.GetTimestamp();
+                if (first) Mark("first frame presented");
                 RL.EndDrawing();
                 swapMs = swapMs * 0.9 + Stopwatch.GetElapsedTime(s0).TotalMilliseconds * 0.1;
                 lastPresent = Stopwatch.GetTimestamp();
@@ -232,6 +243,7 @@ public static partial class DesktopHost
                     firstFrameAt = Stopwatch.GetTimestamp();
                     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     Log.Info($"first frame {since.TotalMilliseconds:F0} ms after process start (epoch ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()})");
+                    Mark("first frame shown");
                     SetIcon(disk);
                     ReadAheadUnlessKept(disk);
                 }
@@ -245,6 +257,13 @@ public static partial class DesktopHost
             if (present && swapMs > 12) pacer.Restart();
             else pacer.Wait();
         }
+    }
+
+    /// <summary>With BREADWINNER_TRACE_LOADS: how long after the process started a step of the start was reached.</summary>
+    static void Mark(string what)
+    {
+        if (SceneManager.TraceLoads)
+            Console.Error.WriteLine(FormattableString.Invariant($"start: {what} at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms"));
     }
 
     /// <summary>Follows the window's size: a new letterbox, viewport and target. True when it changed.</summary>

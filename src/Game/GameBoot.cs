@@ -13,6 +13,8 @@ public static class GameBoot
         StartScene = "Start",
         WindowWidth = 540,
         WindowHeight = 960,
+        // The start scene moves on to the daily bonus in its first frame.
+        ScenesAhead = ["DB"],
     };
 
     public static void Install()
@@ -24,5 +26,7 @@ public static class GameBoot
         CloudPuff.Register();
         ScriptRunner.StateProvider = static () => GameData.getInstance();
         SaveNotice.Install();
+        // The game's settings file is read here, while the window opens, not by the sound pool in the first frame.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Const).TypeHandle);
     }
 }

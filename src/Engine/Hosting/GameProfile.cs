@@ -13,6 +13,11 @@ public sealed record GameProfile
     public required string StartScene { get; init; }
     public required int WindowWidth { get; init; }
     public required int WindowHeight { get; init; }
+    /// <summary>
+    /// Scenes the start scene goes on to before the player does anything: a host with a window reads their files
+    /// while the window opens, so the first frame does not wait for them.
+    /// </summary>
+    public string[] ScenesAhead { get; init; } = [];
 
     public string LogFile => Name + ".log";
 }
