@@ -55,21 +55,23 @@ visits() { # scene run -> writes the stats file
   printf '# scene Start\nframes 30\nload %s\nframes 120\nload %s\nframes 120\n' "$s" "$s" > "$d/s.txt"
   "$game" --script "$d/s.txt" --mute --data-dir "$(fresh_dd "$d/dd")" --stats "$d/stats.json" >/dev/null 2>&1 || true
 }
-declare -A cold warm p50 p99 alloc
+declare -A cold coldjit warm p50 p99 alloc
 for s in "${scenes[@]}"; do
-  c=() w=() a=() b=() al=()
+  c=() cj=() w=() a=() b=() al=()
   for r in $(seq "$runs"); do
     visits "$s" "$r"
     f="$work/load-$s-$r/stats.json"
     [ -f "$f" ] || continue
     # The first visit of the scene in this process, and the one after it.
     c+=("$(jq --arg s "$s" '[.scenes[] | select(.name == $s)][0].loadMs' "$f")")
+    cj+=("$(jq --arg s "$s" '[.scenes[] | select(.name == $s)][0].jitMethods // 0' "$f")")
     w+=("$(jq --arg s "$s" '[.scenes[] | select(.name == $s)][1].loadMs' "$f")")
     a+=("$(jq --arg s "$s" '[.scenes[] | select(.name == $s)][1].frameMs.p50' "$f")")
     b+=("$(jq --arg s "$s" '[.scenes[] | select(.name == $s)][1].frameMs.p99' "$f")")
     al+=("$(jq --arg s "$s" '[.scenes[] | select(.name == $s)][1].allocBytesPerFrame.p50' "$f")")
   done
   cold[$s]=$(printf '%s\n' "${c[@]}" | median)
+  coldjit[$s]=$(printf '%s\n' "${cj[@]}" | median)
   warm[$s]=$(printf '%s\n' "${w[@]}" | median)
   p50[$s]=$(printf '%s\n' "${a[@]}" | median)
   p99[$s]=$(printf '%s\n' "${b[@]}" | median)
@@ -77,15 +79,17 @@ for s in "${scenes[@]}"; do
 done
 
 # The level selection's pages sliding: the arrow key turns a page, 20 times, each slide given its 0.3 s.
-slide=()
+slide=() slidecpu=()
 for r in $(seq "$runs"); do
   d="$work/slide-$r"
   mkdir -p "$d"
   { echo "# scene LevelMenu"; echo "frames 90"; for i in $(seq 20); do echo "key Right"; echo "frames 20"; done; } > "$d/s.txt"
   "$game" --script "$d/s.txt" --mute --data-dir "$(fresh_dd "$d/dd")" --stats "$d/stats.json" >/dev/null 2>&1 || true
   [ -f "$d/stats.json" ] && slide+=("$(jq '(.scenes[0].settledFrameMs // .scenes[0].frameMs).p99' "$d/stats.json")")
+  [ -f "$d/stats.json" ] && slidecpu+=("$(jq '(.scenes[0].settledCpuMs // .scenes[0].settledFrameMs).p99' "$d/stats.json")")
 done
 slide_p99=$(printf '%s\n' "${slide[@]}" | median)
+slide_cpu_p99=$(printf '%s\n' "${slidecpu[@]}" | median)
 
 # ---- gen0 collections in a minute of steady play (the headless host, 3600 frames after the load).
 declare -A gen0
@@ -160,16 +164,17 @@ mem_game=$(( $(printf '%s\n' "${mg[@]}" | median) / 1024 ))
   echo "| idle CPU, % of a core: level selection | $cpu_levels | $cpu_bare | $(ratio "$cpu_levels" "$cpu_bare") |"
   echo "| peak memory, MB | $mem_game | $mem_bare (bare window) | $(ratio "$mem_game" "$mem_bare") (+$((mem_game - mem_bare)) MB) |"
   echo "| level selection sliding, update + draw p99, ms | $(fmt "$slide_p99") | $frame_ms (a frame) | $(ratio "$slide_p99" "$frame_ms") |"
+  echo "| the same, CPU of the game's thread p99, ms | $(fmt "$slide_cpu_p99") | $frame_ms (a frame) | $(ratio "$slide_cpu_p99" "$frame_ms") |"
   echo
   echo "Per scene: loads from the request to the end of the scene's first frame (its Awake and Start calls included), the"
   echo "first visit in a fresh process (cold) and the next (warm); frame times (update + draw) of the 120 frames after the"
-  echo "warm load; ratios against a frame of 16.7 ms. Gen0 collections in a minute of game time (headless host, 3600"
-  echo "frames); bytes allocated per frame (median) in the window."
+  echo "warm load; ratios against a frame of 16.7 ms; methods the cold load compiled at run time (any thread). Gen0"
+  echo "collections in a minute of game time (headless host, 3600 frames); bytes allocated per frame (median) in the window."
   echo
-  echo "| scene | cold load ms | ratio | warm load ms | ratio | frame p50 ms | frame p99 ms | ratio p99 | gen0 a minute | bytes a frame |"
-  echo "|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|"
+  echo "| scene | cold load ms | ratio | cold: methods compiled | warm load ms | ratio | frame p50 ms | frame p99 ms | ratio p99 | gen0 a minute | bytes a frame |"
+  echo "|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|"
   for s in "${scenes[@]}"; do
-    echo "| $s | $(fmt "${cold[$s]}") | $(ratio "${cold[$s]}" $frame_ms) | $(fmt "${warm[$s]}") | $(ratio "${warm[$s]}" $frame_ms) | $(awk -v a="${p50[$s]}" 'BEGIN {printf "%.2f", a}') | $(awk -v a="${p99[$s]}" 'BEGIN {printf "%.2f", a}') | $(ratio "${p99[$s]}" $frame_ms) | ${gen0[$s]} | ${alloc[$s]} |"
+    echo "| $s | $(fmt "${cold[$s]}") | $(ratio "${cold[$s]}" $frame_ms) | ${coldjit[$s]} | $(fmt "${warm[$s]}") | $(ratio "${warm[$s]}" $frame_ms) | $(awk -v a="${p50[$s]}" 'BEGIN {printf "%.2f", a}') | $(awk -v a="${p99[$s]}" 'BEGIN {printf "%.2f", a}') | $(ratio "${p99[$s]}" $frame_ms) | ${gen0[$s]} | ${alloc[$s]} |"
   done
 } > "$out"
 cat "$out"
