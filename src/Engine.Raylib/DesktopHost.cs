@@ -28,24 +28,28 @@ public static partial class DesktopHost
     public static int Run(HostOptions o, GameProfile game, Action installGame)
     {
         NativeHeap.Tune();
+        Mark("host entered");
         if (GameHost.RefuseOptions(o) is { } refused) { Console.Error.WriteLine(refused); return 2; }
-        if (!DisplayProbe.Available())
-        {
-            Console.Error.WriteLine(NoDisplay);
-            return 2;
-        }
+        // Asking the X server takes some milliseconds: the window settings are read meanwhile (reading writes nothing).
+        var display = Task.Run(DisplayProbe.Available);
         Log.Verbose = o.Verbose;
         DataFolders.Use(game.Name, game.Title);
         GameHost.UseScratchDataForScript(o, game);
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var settingsFile = Path.Combine(DataFolders.Data(o.DataDir), WindowSettings.FileName);
         var settings = WindowSettings.Load(settingsFile, game.WindowWidth, game.WindowHeight);
+        if (!display.Result)
+        {
+            Console.Error.WriteLine(NoDisplay);
+            return 2;
+        }
         var (ww, wh) = o.Window ?? (settings.width, settings.height);
         bool startFullscreen = o.Fullscreen || (o.Window is null && settings.fullscreen);
         var box = Letterbox.For(ww, wh);
 
         // The game boots (scene built, art rasterised, font atlases made) while the window opens; nothing of the
         // engine is touched here until the boot is joined, and the boot makes no textures.
+        Mark("settings read");
         NativeLog.Install(o.Verbose);
         ScenePreparation? prep = null;
         var boot = Task.Run(() => prep = Prepare(o, game, installGame, box, assets, settings));

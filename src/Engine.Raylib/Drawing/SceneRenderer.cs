@@ -93,7 +93,10 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         if (changed && windowReady)
         {
             Submit();
-            submitTicks += Stopwatch.GetTimestamp() - t1;
+            long t2 = Stopwatch.GetTimestamp();
+            submitTicks += t2 - t1;
+            if (SceneManager.TraceLoads && FramesDrawn <= 2)
+                Console.Error.WriteLine(FormattableString.Invariant($"  frame drawn: described in {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:F1} ms, submitted in {Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:F1}"));
         }
         GameHost.Stats?.AddDrawTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
