@@ -104,6 +104,38 @@ public sealed class DrawList
             && CollectionsMarshal.AsSpan(matrices).SequenceEqual(CollectionsMarshal.AsSpan(other.matrices));
     }
 
+    /// <summary>
+    /// Whether the two frames differ at most in their instanced copies (how many, and where): everything else the same,
+    /// and no other command that draws from the matrices.
+    /// </summary>
+    public bool DiffersOnlyInInstances(DrawList other)
+    {
+        if (!Same(Background, other.Background) || world.Count != other.world.Count || ui.Count != other.ui.Count
+            || Ambient != other.Ambient || Lights.Count > 0 || other.Lights.Count > 0)
+            return false;
+        return OnlyInstances(CollectionsMarshal.AsSpan(world), CollectionsMarshal.AsSpan(other.world))
+            && OnlyInstances(CollectionsMarshal.AsSpan(ui), CollectionsMarshal.AsSpan(other.ui));
+    }
+
+    static bool OnlyInstances(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
+    {
+        for (int i = 0; i < a.Length; i++)
+        {
+            ref readonly var x = ref a[i];
+            ref readonly var y = ref b[i];
+            if (x.Op is DrawOp.Mesh or DrawOp.Mesh3D || y.Op is DrawOp.Mesh or DrawOp.Mesh3D) return false;
+            if (x.Op == DrawOp.Instanced && y.Op == DrawOp.Instanced)
+            {
+                if (!ReferenceEquals(x.Mesh, y.Mesh) || x.Version != y.Version || x.Texture.Id != y.Texture.Id || !Same(x.Tint, y.Tint)
+                    || x.Clipped != y.Clipped || (x.Clipped && (x.Clip.X != y.Clip.X || x.Clip.Y != y.Clip.Y || x.Clip.Width != y.Clip.Width || x.Clip.Height != y.Clip.Height)))
+                    return false;
+                continue;
+            }
+            if (!DrawCommand.Same(x, y)) return false;
+        }
+        return true;
+    }
+
     static bool Same(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
     {
         for (int i = 0; i < a.Length; i++)

@@ -26,6 +26,10 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     readonly MeshPainter painter = new();
     RenderTexture2D target;
     bool mustDraw = true;
+    float lastDrawnAt = float.NegativeInfinity;
+
+    /// <summary>How often a frame whose only change is in instanced copies is drawn.</summary>
+    public const float InstancesOnlyHz = 20f;
 
     public ArtCache Art { get; }
     public FontBook Fonts { get; }
@@ -112,11 +116,17 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         Meshes.Pump();
         Collect();
         FrameChanged = mustDraw || !list.SameAs(shown);
+        // Instanced copies are a scene's slow dressing (a drifting cloud field): a frame in which nothing else changed is
+        // drawn at most InstancesOnlyHz times a second. In software GL a menu's every frame cost some 12 ms of CPU.
+        float since = Time.unscaledTime - lastDrawnAt;
+        if (FrameChanged && !mustDraw && since >= 0 && since < 1f / InstancesOnlyHz - 1e-4f && list.DiffersOnlyInInstances(shown))
+            FrameChanged = false;
         if (!FrameChanged)
         {
             FramesSkipped++;
             return false;
         }
+        lastDrawnAt = Time.unscaledTime;
         (list, shown) = (shown, list);
         mustDraw = false;
         FramesDrawn++;

@@ -150,6 +150,35 @@ public sealed class FrameChangeTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void A_frame_that_only_moves_instanced_copies_is_drawn_twenty_times_a_second_and_any_other_change_at_once()
+    {
+        // With a mesh in the frame every change is drawn at once: its matrices sit beside the copies'.
+        strip.SetActive(false);
+        Frames(2);
+        long drawn = renderer.FramesDrawn;
+        for (int i = 0; i < 60; i++)
+        {
+            instancer.at = [Matrix4x4.CreateTranslation(-1 + i * 0.01f, 1, 0), Matrix4x4.CreateTranslation(1, 1, 0)];
+            Frames(1);
+        }
+        // A second of drifting copies: drawn every third frame at 60 a second, never two frames apart by less than 1/20 s.
+        Assert.InRange(renderer.FramesDrawn - drawn, 19, 21);
+        // The last copies moved are the ones shown within a twentieth of a second.
+        Frames(3);
+        Assert.Equal(MathF.Round(renderer.Shown.Matrices[renderer.Shown.World.Single(c => c.Op == DrawOp.Instanced).First].M14, 1),
+            MathF.Round(270 + (-1 + 59 * 0.01f) * 96, 1));
+
+        // Anything else that changes is drawn in the very next frame, copies moving or not.
+        instancer.at = [Matrix4x4.CreateTranslation(-1.5f, 1, 0), Matrix4x4.CreateTranslation(1, 1, 0)];
+        Frames(1);
+        drawn = renderer.FramesDrawn;
+        instancer.at = [Matrix4x4.CreateTranslation(-1.4f, 1, 0), Matrix4x4.CreateTranslation(1, 1, 0)];
+        loaf.transform.position += new Vector3(0.01f, 0, 0);
+        Frames(1);
+        Assert.Equal(drawn + 1, renderer.FramesDrawn);
+    }
+
+    [Fact]
     public void Copies_shrunk_to_nothing_or_off_the_screen_are_not_handed_to_the_driver()
     {
         instancer.at =
