@@ -121,7 +121,7 @@ public static partial class DesktopHost
             Log.Info($"frames drawn {r.FramesDrawn}, skipped as unchanged {r.FramesSkipped}; describing {r.DescribeTime.TotalMilliseconds / frames:F3} ms a frame, " +
                      $"submitting {r.SubmitTime.TotalMilliseconds / Math.Max(1, r.FramesDrawn):F3} ms a drawn frame; meshes uploaded {r.Meshes.Uploads}, " +
                      $"instancing {r.Painter.InstancingState}; a drawn frame: {DrawExecutor.Commands / (double)Math.Max(1, r.FramesDrawn):F0} commands, " +
-                     $"{DrawExecutor.TextureChanges / (double)Math.Max(1, r.FramesDrawn):F1} texture changes, {DrawExecutor.ClipChanges / (double)Math.Max(1, r.FramesDrawn):F1} scissor changes");
+                     $"{DrawExecutor.ClipChanges / (double)Math.Max(1, r.FramesDrawn):F1} scissor changes");
             if (firstFrameAt != 0)
                 Log.Info($"gen0 collections after the first frame: {GC.CollectionCount(0) - gen0AtFirstFrame} in {Stopwatch.GetElapsedTime(firstFrameAt).TotalSeconds:F0} s");
             p.Renderer.Fonts.WriteSizes(FaceSizesFile(p.Disk), p.SizesBefore);

@@ -204,7 +204,7 @@ public sealed class ArtCache : IDisposable
         WorkShare.For(jobs.Count, i => pixels[i] = Pixels(jobs[i].Owner, jobs[i].W, jobs[i].H));
         double tLoad = tsw.Elapsed.TotalMilliseconds;
         long bytes = 0;
-        foreach (var p in pixels) bytes += p?.Length ?? 0;
+        if (SceneManager.TraceLoads) foreach (var p in pixels) bytes += p?.Length ?? 0;
         for (int i = 0; i < jobs.Count; i++)
         {
             if (pixels[i] is null) NoteIfBroken(jobs[i].Owner);

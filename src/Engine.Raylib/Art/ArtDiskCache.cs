@@ -42,12 +42,13 @@ public sealed class ArtDiskCache
 
     // FNV-1a over the file: it only has to tell a changed picture from the one kept, and unlike the system's
     // cryptographic hashes it loads nothing on its first use (that cost a start some 10 ms).
-    static ulong ContentHash(ReadOnlySpan<byte> bytes)
+    static ulong ContentHash(ReadOnlySpan<byte> bytes, ulong h = FnvStart)
     {
-        ulong h = 14695981039346656037UL;
         foreach (var b in bytes) h = (h ^ b) * 1099511628211UL;
         return h;
     }
+
+    const ulong FnvStart = 14695981039346656037UL;
 
     string? FileFor(string svgFile, int w, int h)
     {
@@ -111,8 +112,13 @@ public sealed class ArtDiskCache
     /// <summary>A stamp of the files in these folders (names, sizes, times): it changes with any of them.</summary>
     public static string StampOf(IEnumerable<string> folders)
     {
-        ulong h = 14695981039346656037UL;
-        void Mix(ulong v) { for (int i = 0; i < 8; i++, v >>= 8) h = (h ^ (v & 0xFF)) * 1099511628211UL; }
+        ulong h = FnvStart;
+        void Mix(ulong v)
+        {
+            Span<byte> b = stackalloc byte[8];
+            BinaryPrimitives.WriteUInt64LittleEndian(b, v);
+            h = ContentHash(b, h);
+        }
         foreach (var dir in folders)
         {
             if (!Directory.Exists(dir)) { Mix(0); continue; }

@@ -44,6 +44,11 @@ public struct DrawCommand
         && ReferenceEquals(a.Block, b.Block) && ReferenceEquals(a.Mesh, b.Mesh) && a.Version == b.Version
         && a.First == b.First && a.Count == b.Count && a.Depth == b.Depth && a.Order == b.Order && a.Unlit == b.Unlit;
 
+    /// <summary>Whether two instanced commands draw the same mesh the same way, wherever and however many their copies.</summary>
+    public static bool SameBatch(in DrawCommand a, in DrawCommand b) =>
+        a.Op == b.Op && ReferenceEquals(a.Mesh, b.Mesh) && a.Version == b.Version && a.Texture.Id == b.Texture.Id
+        && Same(a.Tint, b.Tint) && a.Clipped == b.Clipped && (!a.Clipped || Same(a.Clip, b.Clip));
+
     static bool Same(in Rectangle a, in Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;

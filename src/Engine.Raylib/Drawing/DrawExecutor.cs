@@ -16,9 +16,8 @@ public static class DrawExecutor
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
     ];
 
-    /// <summary>Commands submitted, scissor changes and texture changes so far (for statistics).</summary>
-    public static long Commands, ClipChanges, TextureChanges;
-    static uint lastTexture;
+    /// <summary>Commands submitted and scissor changes so far (for statistics).</summary>
+    public static long Commands, ClipChanges;
 
     public static void Run(DrawList list, MeshPainter meshes)
     {
@@ -37,8 +36,6 @@ public static class DrawExecutor
             var c = commands[i];
             clip.Set(in c);
             Commands++;
-            uint tex = c.Op == DrawOp.Text ? c.Block?.Face?.Font.Texture.Id ?? 0 : c.Texture.Id;
-            if (tex != lastTexture) { TextureChanges++; lastTexture = tex; }
             // Perspective meshes are depth-tested together; whatever follows them is drawn flat on top.
             if ((c.Op == DrawOp.Mesh3D) != depth)
             {

@@ -124,14 +124,8 @@ public sealed class DrawList
             ref readonly var x = ref a[i];
             ref readonly var y = ref b[i];
             if (x.Op is DrawOp.Mesh or DrawOp.Mesh3D || y.Op is DrawOp.Mesh or DrawOp.Mesh3D) return false;
-            if (x.Op == DrawOp.Instanced && y.Op == DrawOp.Instanced)
-            {
-                if (!ReferenceEquals(x.Mesh, y.Mesh) || x.Version != y.Version || x.Texture.Id != y.Texture.Id || !Same(x.Tint, y.Tint)
-                    || x.Clipped != y.Clipped || (x.Clipped && (x.Clip.X != y.Clip.X || x.Clip.Y != y.Clip.Y || x.Clip.Width != y.Clip.Width || x.Clip.Height != y.Clip.Height)))
-                    return false;
-                continue;
-            }
-            if (!DrawCommand.Same(x, y)) return false;
+            bool same = x.Op == DrawOp.Instanced ? DrawCommand.SameBatch(x, y) : DrawCommand.Same(x, y);
+            if (!same) return false;
         }
         return true;
     }

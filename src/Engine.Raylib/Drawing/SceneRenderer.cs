@@ -259,7 +259,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         mustDraw = true;
         Log.Info($"scene art ready in {sw.Elapsed.TotalMilliseconds:F1} ms ({wants.Count} pictures, {faces.Count} font sizes)");
         if (SceneManager.TraceLoads)
-            Console.Error.WriteLine(FormattableString.Invariant($"  art and fonts ready in {sw.Elapsed.TotalMilliseconds:F1} ms; textures held: art {Art.TextureBytes >> 20} MB, fonts {Fonts.TextureBytes >> 20} MB ({Fonts.FacesMade} faces); managed heap committed {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB"));
+            Console.Error.WriteLine(FormattableString.Invariant($"  art and fonts ready in {sw.Elapsed.TotalMilliseconds:F1} ms; textures held: art {Art.TextureBytes >> 20} MB, fonts {Fonts.TextureBytes >> 20} MB ({Fonts.FacesMade} faces)"));
 
         void Want(Sprite s, float w, float h)
         {

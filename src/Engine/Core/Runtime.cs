@@ -358,8 +358,7 @@ public static class Runtime
         go.transform.destroyed = true;
         if (!tearingDown) Tween.KillFor(go);
         go.destroyed = true;
-        if (tearingDown) go.transform.DetachForTeardown();
-        else go.transform.SetParentRaw(null);
+        go.transform.SetParentRaw(null);
         Unregister(go);
     }
 

@@ -260,18 +260,6 @@ public class Transform : Component
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    /// <summary>
-    /// Leaves the parent while the whole tree goes, children first: the parent's list is emptied by the parent's own
-    /// teardown (see Runtime.DestroyNow), so nothing is searched or shifted.
-    /// </summary>
-    internal void DetachForTeardown()
-    {
-        if (parentTransform is { } p && p.childList.Count > 0 && p.childList[^1] == this) p.childList.RemoveAt(p.childList.Count - 1);
-        else if (parentTransform is not null) { SetParentRaw(null); return; }
-        parentTransform = null;
-        hierarchyStamp++;
-    }
-
     internal void SetParentRaw(Transform? newParent)
     {
         // From the back: a parent destroyed takes its children off last first, so each removal is immediate.

@@ -38,7 +38,7 @@ public static class PhysicsWarmUp
             var box = new Vertices(4) { new(-2, -0.5f), new(2, -0.5f), new(2, 0.5f), new(-2, 0.5f) };
             ground.CreateFixture(new PolygonShape(box, 1f));
             var ball = world.CreateBody(new AVec(0, 2), 0, BodyType.Dynamic);
-            ball.CreateFixture(new CircleShape(0.5f, 1f)).IsSensor = false;
+            ball.CreateFixture(new CircleShape(0.5f, 1f));
             var lid = world.CreateBody(new AVec(0.3f, 3.2f), 0, BodyType.Kinematic);
             lid.CreateFixture(new PolygonShape(box, 1f)).IsSensor = true;
             var iterations = new SolverIterations { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
