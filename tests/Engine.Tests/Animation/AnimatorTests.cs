@@ -158,9 +158,7 @@ public sealed class AnimatorTests : IDisposable
 
         Run(1f);
         int stamp = Transform.ChangeStamp;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(5f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = SteadyAllocation.Bytes(() => Run(5f));
         Assert.Equal(stamp, Transform.ChangeStamp);
         Assert.Equal(0, bytes);
     }

@@ -262,9 +262,7 @@ public class SceneTests
         using var w = new TestWorld();
         for (int i = 0; i < 50; i++) new GameObject("o" + i).AddComponent<Tracer>().traceUpdates = false;
         w.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(600);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = SteadyAllocation.Bytes(() => w.Frames(600));
         Assert.Equal(0, bytes);
     }
 }

@@ -306,15 +306,18 @@ public sealed class GestureTests
         var start = At(bread);
         Input.Feed.SetPointer(0, start, true);
         Fingers.Frame();
-        long before = 0;
-        for (int i = 1; i <= 500; i++)
+        int frame = 0;
+        void Wiggle(int frames)
         {
-            if (i == 200) before = GC.GetAllocatedBytesForCurrentThread();
-            var p = start + new Vector2(40 * MathF.Sin(i * 0.05f), 20 * MathF.Sin(i * 0.03f));
-            Input.Feed.SetPointer(0, p, true);
-            Fingers.Frame();
+            for (int n = 0; n < frames; n++, frame++)
+            {
+                var p = start + new Vector2(40 * MathF.Sin(frame * 0.05f), 20 * MathF.Sin(frame * 0.03f));
+                Input.Feed.SetPointer(0, p, true);
+                Fingers.Frame();
+            }
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Wiggle(200);
+        long bytes = SteadyAllocation.Bytes(() => Wiggle(300));
         Assert.True(counter.updates > 400, $"only {counter.updates} updates");
         Assert.Equal(0, bytes);
     }

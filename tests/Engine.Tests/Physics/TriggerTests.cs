@@ -128,13 +128,14 @@ public sealed class TriggerTests
         var rb = Stage.Body(plank, gravity: false);
         var world = PhysicsWorld.Current;
         for (int i = 0; i < 20; i++) world.Step(Stage.Step);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            rb.velocity = new Vector3(0, i % 2 == 0 ? 0.01f : -0.01f, 0);
-            world.Step(Stage.Step);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                rb.velocity = new Vector3(0, i % 2 == 0 ? 0.01f : -0.01f, 0);
+                world.Step(Stage.Step);
+            }
+        }));
         Assert.Empty(log.triggers);
         // Made solid, the pond holds the plank up; a trigger again, it lets it sink in (and hears it).
         pond.GetComponent<BoxCollider>()!.isTrigger = false;
@@ -158,9 +159,10 @@ public sealed class TriggerTests
         }
         var world = PhysicsWorld.Current;
         for (int i = 0; i < 20; i++) world.Step(Stage.Step);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) world.Step(Stage.Step);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 200; i++) world.Step(Stage.Step);
+        });
         Assert.Equal(0, bytes);
     }
 }

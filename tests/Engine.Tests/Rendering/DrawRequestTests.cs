@@ -50,10 +50,10 @@ public sealed class DrawRequestTests
         new GameObject("clouds").AddComponent<CloudBatches>().batches = 4;
         for (int i = 0; i < 10; i++) Runtime.Frame(1 / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) Runtime.Frame(1 / 60f);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 300; i++) Runtime.Frame(1 / 60f);
+        }));
         Assert.Equal(4 * 961, Graphics.InstanceMatrices.Length);
     }
 

@@ -131,12 +131,12 @@ public sealed class ParticleEffectTests
         var fx = Confetti(f => { f.count = 200; f.rate = 100; f.loop = true; f.lifetime = new Vector2(1, 2); });
         Run(0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(3f);
-        fx.Play();
-        Run(1f);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            Run(3f);
+            fx.Play();
+            Run(1f);
+        }));
         Assert.True(fx.aliveCount <= fx.capacity);
     }
 

@@ -106,13 +106,14 @@ public sealed class LevelSelectLoadTests
             UiKit.Frame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long bytes = SteadyAllocation.Bytes(() =>
         {
-            if (mouseMoves) Input.Feed.SetMouse(i % 2 == 0 ? a : b);
-            UiKit.Frame();
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 300; i++)
+            {
+                if (mouseMoves) Input.Feed.SetMouse(i % 2 == 0 ? a : b);
+                UiKit.Frame();
+            }
+        });
 
         output.WriteLine($"300 frames, mouse {(mouseMoves ? "moving between buttons" : "still")}: {bytes} bytes");
         Assert.Equal(0, bytes);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Breadwinner.Engine;
 using Breadwinner.Engine.Raylib;
+using Breadwinner.Engine.Tests;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -61,13 +62,12 @@ public sealed class LevelLoadDrawingTests : GameTest, IDisposable
         Frames(60);
         long drawnBefore = renderer.FramesDrawn;
         var describe = renderer.DescribeTime;
-        var sw = Stopwatch.StartNew();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
         const int n = 300;
+        var sw = Stopwatch.StartNew();
         Frames(n);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         double frameMs = sw.Elapsed.TotalMilliseconds / n;
         double describeMs = (renderer.DescribeTime - describe).TotalMilliseconds / n;
+        long bytes = SteadyAllocation.Bytes(() => Frames(n));
         output.WriteLine($"{n} idle frames: {frameMs:F3} ms a frame, describing {describeMs:F3} ms, {bytes} bytes allocated");
         Assert.Equal(0, bytes);
         Assert.Equal(drawnBefore, renderer.FramesDrawn);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breadwinner.Engine;
+using Breadwinner.Engine.Tests;
 using Xunit;
 
 namespace Breadwinner.Game.Tests;
@@ -267,19 +268,18 @@ public class LevelMenuTests : MenuTest
         Assert.False(DeferredWork.Pending);
         Frames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        long idle = SteadyAllocation.Bytes(() => Frames(300));
 
         Input.Feed.SetPointer(1, new Vector2(500, 700), true);
         Frames(2);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long dragging = SteadyAllocation.Bytes(() =>
         {
-            Input.Feed.SetPointer(1, new Vector2(500 - i, 700 + (i % 3)), true);
-            Frames(1);
-        }
-        long dragging = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                Input.Feed.SetPointer(1, new Vector2(500 - i, 700 + (i % 3)), true);
+                Frames(1);
+            }
+        });
         Input.Feed.SetPointer(1, new Vector2(300, 700), false);
         Frames(30);
 
