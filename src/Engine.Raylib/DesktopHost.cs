@@ -18,6 +18,8 @@ public static partial class DesktopHost
     public static readonly RColor Bars = new(34, 24, 18, 255);
     /// <summary>An unchanged picture is still put on screen this often, in case the window was covered.</summary>
     const double RepresentMs = 250;
+    /// <summary>Frames a new scene runs before the C heap is trimmed: past its first pictures' late sizes.</summary>
+    const int TrimAfterFrames = 30;
 
     /// <summary>What a run without a display is told.</summary>
     public const string NoDisplay = "no display: run with --headless, or under xvfb-run";
@@ -189,6 +191,8 @@ public static partial class DesktopHost
         double swapMs = 0;
         bool first = true;
         int frames = 0;
+        Scene? trimmedFor = null, settling = null;
+        int settledFrames = 0;
         while (!RL.WindowShouldClose())
         {
             long now = Stopwatch.GetTimestamp();
@@ -255,6 +259,17 @@ public static partial class DesktopHost
             else RL.PollInputEvents();
             // After the frame is on screen: a start scene that moves straight on shows before the next one is built.
             SceneManager.ApplyPendingLoad();
+            // Once a new scene has settled, what its load freed goes back to the system.
+            var scene = SceneManager.GetActiveScene();
+            if (scene != trimmedFor)
+            {
+                if (scene != settling) { settling = scene; settledFrames = 0; }
+                if (++settledFrames >= TrimAfterFrames && !DeferredWork.Pending && !renderer.Art.Busy)
+                {
+                    trimmedFor = scene;
+                    NativeHeap.TrimSoon();
+                }
+            }
 
             if (o.Frames is int n && frames >= n) break;
             // A swap that takes most of a frame is waiting for the display; a quick one (Xvfb) is not.
