@@ -288,7 +288,7 @@ public sealed class FontBook : IDisposable
         get
         {
             long n = 0;
-            foreach (var f in faces.Values) n += (long)f.Font.Texture.Width * f.Font.Texture.Height * 4 + f.PendingBytes;
+            foreach (var f in faces.Values) n += FontFace.Bytes(f.Font.Texture.Width, f.Font.Texture.Height, f.Font.Texture.Format) + f.PendingBytes;
             return n;
         }
     }

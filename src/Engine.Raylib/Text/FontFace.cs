@@ -18,7 +18,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     RImage pendingAtlas;
     /// <summary>The atlas waits for <see cref="Upload"/> (it was made before the window opened).</summary>
     public bool Pending => pendingAtlas.Data is not null;
-    internal long PendingBytes => Pending ? (long)pendingAtlas.Width * pendingAtlas.Height * 4 : 0;
+    internal long PendingBytes => Pending ? Bytes(pendingAtlas.Width, pendingAtlas.Height, pendingAtlas.Format) : 0;
     public int PixelSize { get; }
     /// <summary>Line advance in pixels.</summary>
     public float LineHeight => PixelSize * 1.17f;
@@ -86,8 +86,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             RL.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        RL.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        RL.ImageAlphaPremultiply(ref atlas);
+        PremultiplyCoverage(ref atlas);
         var tex = default(Texture2D);
         if (!deferTexture)
         {
@@ -128,6 +127,21 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         font.Texture = tex;
         return new FontFace(font, pixelSize, ownsGlyphs: false);
     }
+
+    /// <summary>
+    /// A glyph atlas is white ink with coverage in alpha; premultiplied, every channel is the coverage. Kept as grey
+    /// and alpha (drawn as grey, grey, grey, alpha) it takes half the memory of four channels and draws the same.
+    /// </summary>
+    static void PremultiplyCoverage(ref RImage img)
+    {
+        RL.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+        var px = (byte*)img.Data;
+        long n = (long)img.Width * img.Height;
+        for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
+    }
+
+    /// <summary>Bytes a texture of this size and format holds (the formats faces use).</summary>
+    internal static long Bytes(int w, int h, PixelFormat f) => (long)w * h * (f == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
 
     static Texture2D Premultiplied(ref RImage img)
     {

@@ -65,6 +65,35 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("\"width\": 540", File.ReadAllText(Path.Combine(dir, "window.json")));
     }
 
+    [DisplayFact]
+    public void Text_draws_its_ink_with_smooth_edges_between_ink_and_paper()
+    {
+        // The hat shop's hint under the hats: dark ink on the pale sun. Each pixel of it is ink over paper by some
+        // coverage; an atlas with its ink or its coverage wrong shows colours off that line, or no ink at all.
+        var shot = Path.Combine(dir, "shop.png");
+        var (code, output) = RunGame("--scene", "ShopMenu", "--frames", "30", "--screenshot", shot, "--data-dir", dir, "--mute");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        using var bmp = SKBitmap.Decode(shot);
+        Assert.Equal((540, 960), (bmp.Width, bmp.Height));
+        (int r, int g, int b) paper = (242, 242, 217), ink = (59, 42, 30);
+        (int r, int g, int b) d = (ink.r - paper.r, ink.g - paper.g, ink.b - paper.b);
+        int inked = 0, edges = 0;
+        double worst = 0;
+        for (int y = 578; y < 604; y++)
+            for (int x = 140; x < 400; x++)
+            {
+                var c = bmp.GetPixel(x, y);
+                double t = ((c.Red - paper.r) * d.r + (c.Green - paper.g) * d.g + (c.Blue - paper.b) * d.b) / (double)(d.r * d.r + d.g * d.g + d.b * d.b);
+                t = Math.Clamp(t, 0, 1);
+                worst = Math.Max(worst, Math.Max(Math.Abs(c.Red - (paper.r + t * d.r)), Math.Max(Math.Abs(c.Green - (paper.g + t * d.g)), Math.Abs(c.Blue - (paper.b + t * d.b)))));
+                if (t > 0.9) inked++;
+                else if (t > 0.1) edges++;
+            }
+        Assert.True(inked > 500, $"{inked} inked pixels");
+        Assert.True(edges > 300, $"{edges} edge pixels");
+        Assert.True(worst <= 8, $"a pixel {worst:F0} off the line from paper to ink");
+    }
+
     /// <summary>The share of pixels near a colour, over the whole picture and in each quarter.</summary>
     internal static (double all, double[] quarters) Share(string png, byte r, byte g, byte b, int tolerance)
     {
