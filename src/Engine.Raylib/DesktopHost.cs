@@ -259,7 +259,7 @@ public static partial class DesktopHost
             else RL.PollInputEvents();
             // After the frame is on screen: a start scene that moves straight on shows before the next one is built.
             SceneManager.ApplyPendingLoad();
-            // Once a new scene has settled, what its load freed goes back to the system.
+            // Once a new scene has settled, the pictures of the scenes before it and what its load freed go back.
             var scene = SceneManager.GetActiveScene();
             if (scene != trimmedFor)
             {
@@ -267,6 +267,9 @@ public static partial class DesktopHost
                 if (++settledFrames >= TrimAfterFrames && !DeferredWork.Pending && !renderer.Art.Busy)
                 {
                     trimmedFor = scene;
+                    long released = renderer.Art.ReleaseUnused();
+                    if (SceneManager.TraceLoads && released > 0)
+                        Console.Error.WriteLine(FormattableString.Invariant($"  art of scenes gone let go: {released >> 10} KB"));
                     NativeHeap.TrimSoon();
                 }
             }

@@ -37,6 +37,8 @@ public sealed class ArtCache : IDisposable
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<(Sized size, PixelBuffer? pixels)> finished = new();
     long frame;
+    /// <summary>The frames the scene's art and the one's before it were asked for.</summary>
+    long sceneFrame, sceneBefore;
     int inFlight;
 
     /// <summary>With a disk cache, rasterised sizes are kept between runs.</summary>
@@ -187,6 +189,7 @@ public sealed class ArtCache : IDisposable
     /// </summary>
     public void Prewarm(List<(Sprite sprite, float w, float h)> wants, bool deferUploads = false)
     {
+        (sceneBefore, sceneFrame) = (sceneFrame, frame);
         var jobs = new List<Sized>();
         foreach (var (sprite, w, h) in wants)
         {
@@ -195,7 +198,8 @@ public sealed class ArtCache : IDisposable
             if (e is null) continue;
             int bw = SvgRaster.Bucket(w), bh = SvgRaster.Bucket(h);
             bool have = false;
-            foreach (var s in e.Sizes) if (s.W == bw && s.H == bh) { have = true; break; }
+            foreach (var s in e.Sizes)
+                if (s.W == bw && s.H == bh) { have = true; s.LastUsed = frame; break; }
             if (!have) jobs.Add(AddSize(e, bw, bh));
         }
         if (jobs.Count == 0) return;
@@ -213,6 +217,28 @@ public sealed class ArtCache : IDisposable
         }
         if (SceneManager.TraceLoads)
             Console.Error.WriteLine(FormattableString.Invariant($"  art: {jobs.Count} sizes, {bytes >> 10} KB: pixels {tLoad:F1} ms, textures {tsw.Elapsed.TotalMilliseconds - tLoad:F1}"));
+    }
+
+    /// <summary>
+    /// Lets go of the textures that neither this scene nor the one before it asked for or drew, when their pixels
+    /// are kept on disk: without it every picture of every scene visited stayed (34 MB after one of each). Going
+    /// back to the scene before (a level and its menu) finds everything; a scene further back takes its pictures
+    /// from the disk again (some 3 ms a load). Drawing thread only; the bytes let go.
+    /// </summary>
+    public long ReleaseUnused()
+    {
+        if (disk is null) return 0;
+        long bytes = 0;
+        foreach (var e in entries)
+            for (int i = e.Sizes.Count - 1; i >= 0; i--)
+            {
+                var s = e.Sizes[i];
+                if (!s.Ready || s.LastUsed >= sceneBefore) continue;
+                RL.UnloadTexture(s.Texture);
+                bytes += (long)s.W * s.H * 4;
+                e.Sizes.RemoveAt(i);
+            }
+        return bytes;
     }
 
     void NoteIfBroken(Entry e)

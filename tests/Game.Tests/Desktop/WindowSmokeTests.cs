@@ -94,6 +94,36 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(worst <= 8, $"a pixel {worst:F0} off the line from paper to ink");
     }
 
+    [DisplayFact]
+    public void Pictures_of_scenes_two_back_are_let_go_and_come_back_the_same()
+    {
+        string Play(string name, string steps)
+        {
+            var data = Path.Combine(dir, name);
+            Directory.CreateDirectory(data);
+            var script = Path.Combine(data, "s.txt");
+            File.WriteAllText(script, steps);
+            var shot = Path.Combine(data, "menu.png");
+            using var game = GameProcess.Start(new Dictionary<string, string?> { ["BREADWINNER_TRACE_LOADS"] = "1" },
+                "--script", script, "--screenshot", shot, "--data-dir", data, "--mute");
+            var (code, output) = game.WaitForExit(TimeSpan.FromSeconds(60));
+            Assert.True(code == 0, $"exit {code}: {output}");
+            return output + "\n" + shot;
+        }
+        var first = Play("first", "# scene MainMenu\nframes 40\n");
+        var back = Play("back", "# scene MainMenu\nframes 40\nload ShopMenu\nframes 40\nload LevelMenu\nframes 40\nload level1\nframes 40\nload MainMenu\nframes 40\n");
+        // By the level, the main menu's and the shop's pictures were two scenes back.
+        Assert.Matches(@"art of scenes gone let go: [1-9]\d* KB", back);
+        using var a = SKBitmap.Decode(first[(first.LastIndexOf('\n') + 1)..]);
+        using var b = SKBitmap.Decode(back[(back.LastIndexOf('\n') + 1)..]);
+        // Below the sky: the drifting cloud field is not where it was after a start, and is no picture of the cache.
+        int differ = 0;
+        for (int y = 320; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) differ++;
+        Assert.Equal(0, differ);
+    }
+
     /// <summary>The share of pixels near a colour, over the whole picture and in each quarter.</summary>
     internal static (double all, double[] quarters) Share(string png, byte r, byte g, byte b, int tolerance)
     {
