@@ -36,6 +36,10 @@ public sealed class ArtCache : IDisposable
     readonly ArtDiskCache? disk;
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<(Sized size, PixelBuffer? pixels)> finished = new();
+    // Sizes for hidden objects: read on workers, uploaded a few a frame once the scene's first frame is past.
+    readonly ConcurrentQueue<(Sized size, PixelBuffer? pixels)> trickle = new();
+    int trickling;
+    const long TrickleBytesPerFrame = 1 << 20;
     long frame;
     /// <summary>The frames the scene's art and the one's before it were asked for.</summary>
     long sceneFrame, sceneBefore;
@@ -69,8 +73,8 @@ public sealed class ArtCache : IDisposable
         }
     }
 
-    /// <summary>True while sizes are being rasterised in the background.</summary>
-    public bool Busy => Volatile.Read(ref inFlight) > 0;
+    /// <summary>True while sizes are being rasterised in the background or wait to be uploaded.</summary>
+    public bool Busy => Volatile.Read(ref inFlight) > 0 || Volatile.Read(ref trickling) > 0;
 
     Entry? EntryFor(Sprite sprite)
     {
@@ -241,6 +245,41 @@ public sealed class ArtCache : IDisposable
         return bytes;
     }
 
+    /// <summary>
+    /// Sizes the scene may draw later (its hidden objects): their pixels are read on workers and their textures made
+    /// a few a frame after the scene's first frame, so a load spends nothing on them. One wanted before that is
+    /// made at once, as any size without a texture is.
+    /// </summary>
+    public void PrewarmLater(List<(Sprite sprite, float w, float h)> wants)
+    {
+        foreach (var (sprite, w, h) in wants)
+        {
+            if (ReferenceEquals(sprite.textureHandle, BrokenMark)) continue;
+            var e = EntryFor(sprite);
+            if (e is null) continue;
+            int bw = SvgRaster.Bucket(w), bh = SvgRaster.Bucket(h);
+            Sized? have = null;
+            foreach (var s in e.Sizes)
+                if (s.W == bw && s.H == bh) { have = s; s.LastUsed = frame; break; }
+            if (have is not null) continue;
+            var size = AddSize(e, bw, bh);
+            size.LastUsed = frame;
+            Interlocked.Increment(ref trickling);
+            Interlocked.Increment(ref inFlight);
+            ThreadPool.UnsafeQueueUserWorkItem(static st =>
+            {
+                var (cache, sz) = st;
+                PixelBuffer? px = null;
+                try { px = cache.Pixels(sz.Owner, sz.W, sz.H); }
+                finally
+                {
+                    cache.trickle.Enqueue((sz, px));
+                    Interlocked.Decrement(ref cache.inFlight);
+                }
+            }, (this, size), preferLocal: false);
+        }
+    }
+
     void NoteIfBroken(Entry e)
     {
         var pic = e.Picture ??= SvgRaster.Get(e.Sprite.filePath);
@@ -282,6 +321,16 @@ public sealed class ArtCache : IDisposable
             Upload(f.size, f.pixels);
             if (f.size.Ready) Trim(f.size.Owner);
         }
+        // Not in the scene's first frame (the frame after its art was asked for): that one counts towards its load.
+        if (frame <= sceneFrame + 1) return;
+        long budget = TrickleBytesPerFrame;
+        while (budget > 0 && trickle.TryDequeue(out var t))
+        {
+            budget -= (long)t.size.W * t.size.H * 4;
+            if (t.pixels is null && !t.size.Ready) NoteIfBroken(t.size.Owner);
+            Upload(t.size, t.pixels);
+            Interlocked.Decrement(ref trickling);
+        }
     }
 
     void Trim(Entry e)
@@ -300,8 +349,9 @@ public sealed class ArtCache : IDisposable
     public void Dispose()
     {
         // Wait briefly for rasters in flight so none lands after the textures are gone.
-        for (int i = 0; i < 200 && Busy; i++) Thread.Sleep(5);
+        for (int i = 0; i < 200 && Volatile.Read(ref inFlight) > 0; i++) Thread.Sleep(5);
         while (finished.TryDequeue(out var left)) left.pixels?.Dispose();
+        while (trickle.TryDequeue(out var left)) left.pixels?.Dispose();
         foreach (var e in entries)
         {
             foreach (var s in e.Sizes) if (s.Ready) RL.UnloadTexture(s.Texture);

@@ -113,6 +113,8 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     {
         Art.Pump();
         Fonts.Pump();
+        // Not in a scene's first frame: that one counts towards its load.
+        if (!mustDraw) Fonts.UploadOneAhead();
         Meshes.Pump();
         Collect();
         FrameChanged = mustDraw || !list.SameAs(shown);
@@ -199,10 +201,14 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         set.Refresh();
         ctx.Begin(list, Screen.width, Screen.height, set.MainCamera() ?? Camera.main);
         var wants = new List<(Sprite, float, float)>();
-        var seen = new HashSet<(Sprite, int, int)>();
+        // What hidden objects draw (a level's panels and cards) is made ready after the scene's first frame.
+        var later = new List<(Sprite, float, float)>();
+        var seen = new Dictionary<(Sprite, int, int), bool>();
+        bool shown = true;
         var faces = new HashSet<(int, bool)>();
         foreach (var go in Runtime.AllObjects())
         {
+            shown = go.activeInHierarchy;
             foreach (var c in go.Components)
             {
                 switch (c)
@@ -237,33 +243,45 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
                 }
             }
         }
+        later.RemoveAll(x => seen[(x.Item1, SvgRaster.Bucket(x.Item2), SvgRaster.Bucket(x.Item3))]);
         if (WindowReady)
         {
             // Atlases on workers beside the art, their textures made after.
+            double t0 = sw.Elapsed.TotalMilliseconds;
             Fonts.Pump();
             var fonts = Fonts.HasAll(faces) ? null : Task.Run(() => Fonts.Prepare(faces));
+            double t1 = sw.Elapsed.TotalMilliseconds;
             Art.Prewarm(wants);
+            Art.PrewarmLater(later);
+            double t2 = sw.Elapsed.TotalMilliseconds;
             fonts?.Wait();
+            double t3 = sw.Elapsed.TotalMilliseconds;
             Fonts.Pump();
             foreach (var (px, bold) in faces) Fonts.Face(px, bold);
+            if (SceneManager.TraceLoads)
+                Console.Error.WriteLine(FormattableString.Invariant($"  objects looked over {t0:F1} ms, fonts pumped {t1 - t0:F1}, art {t2 - t1:F1}, waited for fonts {t3 - t2:F1}, font textures {sw.Elapsed.TotalMilliseconds - t3:F1}"));
         }
         else
         {
             // Before the window: font atlases and art side by side, textures made by the first frame.
             var fonts = Task.Run(() => Fonts.Prepare(faces));
             Art.Prewarm(wants, deferUploads: true);
+            Art.PrewarmLater(later);
             fonts.Wait();
             // Lays the texts out and warms the drawing code up while the window is still opening.
             Collect();
         }
         mustDraw = true;
-        Log.Info($"scene art ready in {sw.Elapsed.TotalMilliseconds:F1} ms ({wants.Count} pictures, {faces.Count} font sizes)");
+        Log.Info($"scene art ready in {sw.Elapsed.TotalMilliseconds:F1} ms ({wants.Count} pictures, {later.Count} for hidden objects after the first frame, {faces.Count} font sizes)");
         if (SceneManager.TraceLoads)
             Console.Error.WriteLine(FormattableString.Invariant($"  art and fonts ready in {sw.Elapsed.TotalMilliseconds:F1} ms; textures held: art {Art.TextureBytes >> 20} MB, fonts {Fonts.TextureBytes >> 20} MB ({Fonts.FacesMade} faces)"));
 
         void Want(Sprite s, float w, float h)
         {
-            if (seen.Add((s, SvgRaster.Bucket(w), SvgRaster.Bucket(h)))) wants.Add((s, w, h));
+            var key = (s, SvgRaster.Bucket(w), SvgRaster.Bucket(h));
+            if (seen.TryGetValue(key, out bool wasShown) && (wasShown || !shown)) return;
+            seen[key] = shown;
+            (shown ? wants : later).Add((s, w, h));
         }
     }
 

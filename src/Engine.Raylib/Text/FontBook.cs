@@ -77,6 +77,25 @@ public sealed class FontBook : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Makes the texture of one face made ahead, if one is ready: called in frames that count towards no load, so
+    /// the scene that first writes at that size finds it done (some 0.2 ms a face, 3 ms for a level's fourteen).
+    /// </summary>
+    public void UploadOneAhead()
+    {
+        if (!WindowReady || grew) return;
+        foreach (var (key, a) in ahead)
+        {
+            if (!a.made.IsCompleted) continue;
+            if (TakeAhead(key) is not { } f) return;
+            f.Upload();
+            faces[key] = f;
+            sizesMade.Add(key);
+            FacesMade++;
+            return;
+        }
+    }
+
     /// <summary>Whether every one of these sizes has its face already (so there is nothing to prepare).</summary>
     public bool HasAll(IEnumerable<(int px, bool bold)> sizes)
     {

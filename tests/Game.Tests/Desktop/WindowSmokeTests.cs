@@ -124,6 +124,22 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(0, differ);
     }
 
+    [DisplayFact]
+    public void A_level_loads_without_its_hidden_panels_pictures_and_shows_them_when_won()
+    {
+        var shot = Path.Combine(dir, "won.png");
+        var script = Path.Combine(AppContext.BaseDirectory, "scripts", "level11_win.txt");
+        var (code, output) = RunGame("--script", script, "--seed", "7", "--screenshot", shot, "--data-dir", dir, "--mute", "--verbose");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        // The panels, cards and buttons of a level's end are hidden while it loads.
+        var hidden = System.Text.RegularExpressions.Regex.Matches(output, @"scene art ready in [\d.]+ ms \((\d+) pictures, (\d+) for hidden objects after the first frame")
+            .Select(m => int.Parse(m.Groups[2].Value)).ToList();
+        Assert.Contains(hidden, n => n >= 10);
+        // The win panel's cream paper fills the middle of the screen.
+        var (all, _) = Share(shot, 0xFF, 0xF4, 0xDC, 6);
+        Assert.True(all > 0.2, $"{all:P0} of the picture is the panel's paper");
+    }
+
     /// <summary>The share of pixels near a colour, over the whole picture and in each quarter.</summary>
     internal static (double all, double[] quarters) Share(string png, byte r, byte g, byte b, int tolerance)
     {

@@ -6,7 +6,10 @@ namespace Breadwinner.Game.Tests.Dressing;
 
 public sealed class WaterTests : GameTest
 {
-    static readonly int Wave = Layers.NameToLayer("Wave");
+    // The game's layers, whatever ran before: a class that runs first must not find them missing.
+    public WaterTests() => GameBoot.Install();
+
+    static int Wave => Layers.NameToLayer("Wave");
 
     static waterShape Strip(int columns, float column = 1f, float impact = 3f, Vector3? at = null)
     {
