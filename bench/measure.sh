@@ -27,7 +27,7 @@ startup() { # label, command...
   for i in 1 2 3 4 5; do
     local t0 out first
     t0=$(date +%s%3N)
-    out=$("$@" 2>&1 | grep -m1 "first frame" || true)
+    out=$("$@" 2>&1 | grep -m1 -E "first frame [0-9]+ ms after" || true)
     first=$(sed -E 's/.*epoch ms ([0-9]+).*/\1/' <<<"$out")
     runs+=($((first - t0)))
   done

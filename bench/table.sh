@@ -104,7 +104,7 @@ done
 startup() { # command...
   local t0 line
   t0=$(date +%s%3N)
-  line=$("$@" 2>&1 | grep -m1 "first frame" || true)
+  line=$("$@" 2>&1 | grep -m1 -E "first frame [0-9]+ ms after" || true)
   echo $(( $(sed -E 's/.*epoch ms ([0-9]+).*/\1/' <<<"$line") - t0 ))
 }
 sd=$(fresh_dd "$work/start")

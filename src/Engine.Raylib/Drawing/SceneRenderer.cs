@@ -272,7 +272,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
             Collect();
         }
         mustDraw = true;
-        Log.Info($"scene art ready in {sw.Elapsed.TotalMilliseconds:F1} ms ({wants.Count} pictures, {later.Count} for hidden objects after the first frame, {faces.Count} font sizes)");
+        Log.Info($"scene art ready in {sw.Elapsed.TotalMilliseconds:F1} ms ({wants.Count} pictures now, {later.Count} for hidden objects later, {faces.Count} font sizes)");
         if (SceneManager.TraceLoads)
             Console.Error.WriteLine(FormattableString.Invariant($"  art and fonts ready in {sw.Elapsed.TotalMilliseconds:F1} ms; textures held: art {Art.TextureBytes >> 20} MB, fonts {Fonts.TextureBytes >> 20} MB ({Fonts.FacesMade} faces)"));
 

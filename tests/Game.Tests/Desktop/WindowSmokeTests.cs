@@ -111,7 +111,7 @@ public sealed class WindowSmokeTests : IDisposable
             return output + "\n" + shot;
         }
         var first = Play("first", "# scene MainMenu\nframes 40\n");
-        var back = Play("back", "# scene MainMenu\nframes 40\nload ShopMenu\nframes 40\nload LevelMenu\nframes 40\nload level1\nframes 40\nload MainMenu\nframes 40\n");
+        var back = Play("back", "# scene MainMenu\nframes 40\nload ShopMenu\nframes 90\nload LevelMenu\nframes 90\nload level1\nframes 90\nload MainMenu\nframes 40\n");
         // By the level, the main menu's and the shop's pictures were two scenes back.
         Assert.Matches(@"art of scenes gone let go: [1-9]\d* KB", back);
         using var a = SKBitmap.Decode(first[(first.LastIndexOf('\n') + 1)..]);
@@ -132,7 +132,7 @@ public sealed class WindowSmokeTests : IDisposable
         var (code, output) = RunGame("--script", script, "--seed", "7", "--screenshot", shot, "--data-dir", dir, "--mute", "--verbose");
         Assert.True(code == 0, $"exit {code}: {output}");
         // The panels, cards and buttons of a level's end are hidden while it loads.
-        var hidden = System.Text.RegularExpressions.Regex.Matches(output, @"scene art ready in [\d.]+ ms \((\d+) pictures, (\d+) for hidden objects after the first frame")
+        var hidden = System.Text.RegularExpressions.Regex.Matches(output, @"scene art ready in [\d.]+ ms \((\d+) pictures now, (\d+) for hidden objects later")
             .Select(m => int.Parse(m.Groups[2].Value)).ToList();
         Assert.Contains(hidden, n => n >= 10);
         // The win panel's cream paper fills the middle of the screen.
