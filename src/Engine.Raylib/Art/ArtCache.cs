@@ -171,20 +171,21 @@ public sealed class ArtCache : IDisposable
         return s;
     }
 
-    void RasterizeLater(Sized s)
+    /// <summary>Reads or rasterises the size on a worker; its pixels go to <paramref name="into"/> (default: the next frame's uploads).</summary>
+    void RasterizeLater(Sized s, ConcurrentQueue<(Sized size, PixelBuffer? pixels)>? into = null)
     {
         Interlocked.Increment(ref inFlight);
         ThreadPool.UnsafeQueueUserWorkItem(static st =>
         {
-            var (cache, size) = st;
+            var (cache, size, queue) = st;
             PixelBuffer? px = null;
             try { px = cache.Pixels(size.Owner, size.W, size.H); }
             finally
             {
-                cache.finished.Enqueue((size, px));
+                queue.Enqueue((size, px));
                 Interlocked.Decrement(ref cache.inFlight);
             }
-        }, (this, s), preferLocal: false);
+        }, (this, s, into ?? finished), preferLocal: false);
     }
 
     /// <summary>
@@ -265,18 +266,7 @@ public sealed class ArtCache : IDisposable
             var size = AddSize(e, bw, bh);
             size.LastUsed = frame;
             Interlocked.Increment(ref trickling);
-            Interlocked.Increment(ref inFlight);
-            ThreadPool.UnsafeQueueUserWorkItem(static st =>
-            {
-                var (cache, sz) = st;
-                PixelBuffer? px = null;
-                try { px = cache.Pixels(sz.Owner, sz.W, sz.H); }
-                finally
-                {
-                    cache.trickle.Enqueue((sz, px));
-                    Interlocked.Decrement(ref cache.inFlight);
-                }
-            }, (this, size), preferLocal: false);
+            RasterizeLater(size, trickle);
         }
     }
 
