@@ -164,6 +164,18 @@ public sealed class ArtCache : IDisposable
         return true;
     }
 
+    /// <summary>The picture's size of these buckets, marked as asked for now; null when there is none yet.</summary>
+    Sized? Touch(Entry e, int w, int h)
+    {
+        foreach (var s in e.Sizes)
+            if (s.W == w && s.H == h)
+            {
+                s.LastUsed = frame;
+                return s;
+            }
+        return null;
+    }
+
     static Sized AddSize(Entry e, int w, int h)
     {
         var s = new Sized { Owner = e, W = w, H = h };
@@ -202,10 +214,7 @@ public sealed class ArtCache : IDisposable
             var e = EntryFor(sprite);
             if (e is null) continue;
             int bw = SvgRaster.Bucket(w), bh = SvgRaster.Bucket(h);
-            bool have = false;
-            foreach (var s in e.Sizes)
-                if (s.W == bw && s.H == bh) { have = true; s.LastUsed = frame; break; }
-            if (!have) jobs.Add(AddSize(e, bw, bh));
+            if (Touch(e, bw, bh) is null) jobs.Add(AddSize(e, bw, bh));
         }
         if (jobs.Count == 0) return;
         var pixels = new PixelBuffer?[jobs.Count];
@@ -259,10 +268,7 @@ public sealed class ArtCache : IDisposable
             var e = EntryFor(sprite);
             if (e is null) continue;
             int bw = SvgRaster.Bucket(w), bh = SvgRaster.Bucket(h);
-            Sized? have = null;
-            foreach (var s in e.Sizes)
-                if (s.W == bw && s.H == bh) { have = s; s.LastUsed = frame; break; }
-            if (have is not null) continue;
+            if (Touch(e, bw, bh) is not null) continue;
             var size = AddSize(e, bw, bh);
             size.LastUsed = frame;
             Interlocked.Increment(ref trickling);

@@ -83,7 +83,8 @@ public sealed class FontBook : IDisposable
     /// </summary>
     public void UploadOneAhead()
     {
-        if (!WindowReady || grew) return;
+        // Checked first: walking the dictionary would allocate in every frame once all are taken.
+        if (!WindowReady || grew || ahead.IsEmpty) return;
         foreach (var (key, a) in ahead)
         {
             if (!a.made.IsCompleted) continue;
