@@ -206,7 +206,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         var seen = new Dictionary<(Sprite, int, int), bool>();
         bool shown = true;
         var faces = new HashSet<(int, bool)>();
-        foreach (var go in Runtime.AllObjects())
+        foreach (var go in Runtime.LiveObjects())
         {
             shown = go.activeInHierarchy;
             foreach (var c in go.Components)

@@ -17,13 +17,27 @@ public static class DeferredWork
     }
 
     static readonly List<Job> jobs = new();
+    static readonly List<Transform> onDemand = new();
     static bool running;
 
     /// <summary>Time the slices of one frame may take together.</summary>
     public const double BudgetMs = 1.0;
 
-    /// <summary>True while some work is still to be done.</summary>
+    /// <summary>True while some work is still to be done a slice a frame.</summary>
     public static bool Pending => jobs.Count > 0;
+
+    /// <summary>True while anything is still to be made: slices to come, or children made only when looked at.</summary>
+    public static bool AnyToMake => jobs.Count > 0 || onDemand.Count > 0;
+
+    internal static void AddOnDemand(Transform t) => onDemand.Add(t);
+
+    /// <summary>Makes every child still waiting to be looked at (a lookup across the whole world is about to run).</summary>
+    public static void MakeAllOnDemand()
+    {
+        // Making children may ask for more: take the list as it grows.
+        for (int i = 0; i < onDemand.Count; i++) onDemand[i].MakeChildren();
+        onDemand.Clear();
+    }
 
     /// <summary>
     /// Hands over work of <paramref name="owner"/>: <paramref name="step"/> does one small slice and returns true when
@@ -48,8 +62,9 @@ public static class DeferredWork
     /// <summary>Does all the work now; true when there was some.</summary>
     public static bool CompleteAll()
     {
-        if (jobs.Count == 0 || running) return false;
-        Run(-1);
+        if (running || !AnyToMake) return false;
+        if (jobs.Count > 0) Run(-1);
+        MakeAllOnDemand();
         return true;
     }
 
@@ -79,9 +94,13 @@ public static class DeferredWork
         finally { running = false; }
     }
 
+    /// <summary>Forgets the children of destroyed objects that were still to be made.</summary>
+    internal static void DropDestroyed() => onDemand.RemoveAll(static t => t.destroyed);
+
     internal static void Clear()
     {
         jobs.Clear();
+        onDemand.Clear();
         notBefore = 0;
     }
 }

@@ -112,8 +112,15 @@ public static class Runtime
         holes = 0;
     }
 
-    /// <summary>Every live object in load order (holes skipped).</summary>
+    /// <summary>Every live object in load order (holes skipped), children made only on demand made first.</summary>
     public static IEnumerable<GameObject> AllObjects()
+    {
+        DeferredWork.MakeAllOnDemand();
+        return LiveObjects();
+    }
+
+    /// <summary>Every live object made so far, in load order, making nothing: for passes that only look at what exists (drawing ahead).</summary>
+    public static IEnumerable<GameObject> LiveObjects()
     {
         for (int i = 0; i < objects.Count; i++)
             if (objects[i] is { } go && !go.IsDestroyed) yield return go;
@@ -137,7 +144,7 @@ public static class Runtime
 
     // A name not found may belong to what deferred work is still to make: finish it and look again.
     internal static GameObject? FindActive(string name) =>
-        FindActiveNow(name) ?? (DeferredWork.Pending && DeferredWork.CompleteAll() ? FindActiveNow(name) : null);
+        FindActiveNow(name) ?? (DeferredWork.AnyToMake && DeferredWork.CompleteAll() ? FindActiveNow(name) : null);
 
     static GameObject? FindActiveNow(string name)
     {
@@ -165,7 +172,7 @@ public static class Runtime
 
     /// <summary>The first object of that name, active or not, in load order.</summary>
     public static GameObject? FindAny(string name) =>
-        FindAnyNow(name) ?? (DeferredWork.Pending && DeferredWork.CompleteAll() ? FindAnyNow(name) : null);
+        FindAnyNow(name) ?? (DeferredWork.AnyToMake && DeferredWork.CompleteAll() ? FindAnyNow(name) : null);
 
     static GameObject? FindAnyNow(string name)
     {
@@ -179,6 +186,7 @@ public static class Runtime
 
     internal static T? FindObjectOfType<T>() where T : class
     {
+        DeferredWork.MakeAllOnDemand();
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -191,6 +199,7 @@ public static class Runtime
 
     internal static List<T> FindObjectsOfType<T>() where T : class
     {
+        DeferredWork.MakeAllOnDemand();
         var list = new List<T>();
         for (int i = 0; i < objects.Count; i++)
         {
@@ -204,6 +213,7 @@ public static class Runtime
 
     internal static GameObject[] FindWithTag(string tag)
     {
+        DeferredWork.MakeAllOnDemand();
         var list = new List<GameObject>();
         for (int i = 0; i < objects.Count; i++)
             if (objects[i] is { } go && !go.IsDestroyed && go.activeInHierarchy && go.tag == tag) list.Add(go);
@@ -433,6 +443,7 @@ public static class Runtime
             Tween.KillForDestroyed();
         }
         delayedDestroys.RemoveAll(static d => d.target is GameObject { destroyed: true } || d.target is Component { destroyed: true });
+        DeferredWork.DropDestroyed();
         destroyQueue.Clear();
         pendingStart.RemoveAll(static c => c.destroyed);
         calls.Remove();

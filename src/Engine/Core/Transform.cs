@@ -50,9 +50,34 @@ public class Transform : Component
         set => SetParent(value, true);
     }
 
-    public IReadOnlyList<Transform> children => childList;
-    public int childCount => childList.Count;
-    public Transform GetChild(int index) => childList[index];
+    public IReadOnlyList<Transform> children { get { MakeChildren(); return childList; } }
+    public int childCount { get { MakeChildren(); return childList.Count; } }
+    public Transform GetChild(int index) { MakeChildren(); return childList[index]; }
+
+    // Children still to be made, by whoever asked for them to be made only when someone looks.
+    Action? childrenToCome;
+
+    /// <summary>
+    /// Children that <paramref name="make"/> adds the first time anything looks at this transform's children (or a
+    /// lookup by name, type or tag runs), instead of now: for content built only when it comes into view. The engine's
+    /// own drawing, layout and destruction do not count as looking.
+    /// </summary>
+    public void ChildrenOnDemand(Action make)
+    {
+        childrenToCome = make;
+        DeferredWork.AddOnDemand(this);
+    }
+
+    /// <summary>True while children asked for with <see cref="ChildrenOnDemand"/> are still to be made.</summary>
+    public bool ChildrenToCome => childrenToCome is not null;
+
+    /// <summary>Makes the children asked for with <see cref="ChildrenOnDemand"/> now (nothing when they are made).</summary>
+    public void MakeChildren()
+    {
+        if (childrenToCome is not { } make || destroyed) return;
+        childrenToCome = null;
+        make();
+    }
     public Transform root => parentTransform is null ? this : parentTransform.root;
 
     /// <summary>True for a transform placed on the screen whatever the pose of its parents (a canvas's root).</summary>
@@ -281,7 +306,7 @@ public class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t.childList)
+            foreach (var c in t.children)
                 if (c.gameObject.name == part) { next = c; break; }
             if (next is null) return null;
             t = next;
@@ -292,7 +317,7 @@ public class Transform : Component
     /// <summary>The first descendant of that name at any depth, depth first, or null.</summary>
     public Transform? FindDeep(string name, bool activeOnly = false)
     {
-        foreach (var c in childList)
+        foreach (var c in children)
         {
             if (c.gameObject.name == name && (!activeOnly || c.gameObject.activeInHierarchy)) return c;
             var d = c.FindDeep(name, activeOnly);

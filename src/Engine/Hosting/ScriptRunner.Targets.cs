@@ -11,7 +11,7 @@ public sealed partial class ScriptRunner
     /// to the parent ("bread/.." is the object that holds the bread).
     /// </summary>
     public static GameObject? FindTarget(string target) =>
-        FindTargetNow(target) ?? (DeferredWork.Pending && DeferredWork.CompleteAll() ? FindTargetNow(target) : null);
+        FindTargetNow(target) ?? (DeferredWork.AnyToMake && DeferredWork.CompleteAll() ? FindTargetNow(target) : null);
 
     static GameObject? FindTargetNow(string target)
     {

@@ -56,15 +56,18 @@ public sealed class LevelMenu : PagedMenu
         pager.ShowDots();
     }
 
-    // Pages whose buttons are made at the start: the one shown and the one a drag reveals first. The others follow a
-    // few a frame (or at once, when the pager goes to them or a lookup by name needs them), in page order.
+    // Pages whose buttons are made at the start: the one shown and the one a drag reveals first. Every other page
+    // makes its buttons when it comes into view or when anything looks at them; the neighbours of the page shown are
+    // made ahead in idle frames, so a slide never waits for them. Most visits see a few pages, and leaving the
+    // selection then has few buttons to take down.
     const int PagesBuiltAtStart = 2;
 
     // What every copy of the template needs, found once; the progress read at the start, so that every page shows the same.
-    int numberAt, lockAt, pagesBuilt;
+    int numberAt, lockAt;
     readonly int[] starAt = new int[3];
     int passed;
     int[] stars = [];
+    bool[] built = [];
     UiBinding? openBinding, lockedBinding;
 
     void BuildButtons()
@@ -78,26 +81,54 @@ public sealed class LevelMenu : PagedMenu
         lockedBinding = new UiBinding { target = gameObject, method = nameof(clickLocked) };
         passed = gd.levelPassed;
         stars = gd.lvStar.ToArray();
-        pagesBuilt = 0;
-        while (pagesBuilt < Math.Min(PagesBuiltAtStart, gContainer.Count)) BuildPage(pagesBuilt++);
-        pager.pageNeeded = BuildPagesTo;
-        if (pagesBuilt < gContainer.Count)
-            DeferredWork.Add(this, () =>
+        built = new bool[gContainer.Count];
+        for (int p = 0; p < gContainer.Count; p++)
+        {
+            if (p < PagesBuiltAtStart) BuildPage(p);
+            else
             {
-                BuildPage(pagesBuilt++);
-                return pagesBuilt >= gContainer.Count;
-            });
+                int page = p;
+                gContainer[p].transform.ChildrenOnDemand(() => BuildPage(page));
+            }
+        }
+        pager.pageNeeded = BuildPages;
+        pager.slid = MakeNeighboursAhead;
+        MakeNeighboursAhead();
     }
 
-    /// <summary>Makes the buttons of every page up to and including <paramref name="last"/> that are still to come.</summary>
-    void BuildPagesTo(int last)
+    /// <summary>Makes the buttons of the pages from <paramref name="first"/> to <paramref name="last"/> still to come.</summary>
+    void BuildPages(int first, int last)
     {
-        last = Math.Min(last, gContainer.Count - 1);
-        while (pagesBuilt <= last) BuildPage(pagesBuilt++);
+        for (int p = Math.Max(0, first); p <= last && p < built.Length; p++)
+            if (!built[p]) gContainer[p].transform.MakeChildren();
+    }
+
+    bool aheadQueued;
+
+    // The pages a slide from the page shown would need at its start, a page a slice while nothing else happens.
+    void MakeNeighboursAhead()
+    {
+        if (aheadQueued) return;
+        aheadQueued = true;
+        DeferredWork.Add(this, MakeOneNeighbour);
+    }
+
+    bool MakeOneNeighbour()
+    {
+        for (int p = Math.Max(0, page - 2); p <= page + 2 && p < built.Length; p++)
+            if (!built[p])
+            {
+                gContainer[p].transform.MakeChildren();
+                return false;
+            }
+        aheadQueued = false;
+        return true;
     }
 
     void BuildPage(int p)
     {
+        if (built[p]) return;
+        built[p] = true;
         var template = levelButton!;
         var parent = gContainer[p].transform;
         int end = Math.Min(GameData.totalLevel, (p + 1) * perpage);

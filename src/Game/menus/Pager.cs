@@ -36,10 +36,16 @@ public sealed class Pager : Behaviour
     public string turnSound = "push";
 
     /// <summary>
-    /// Told the last page index about to come into view (a slide's page and the one beyond it, the neighbours of the
-    /// page under a drag), for a scene that makes its pages' contents as they are needed.
+    /// Told the first and last index of pages about to come into view or in view (a slide's page and its neighbours,
+    /// those of the page under a drag, every page a long slide passes over), for a scene that makes its pages'
+    /// contents as they are needed.
     /// </summary>
-    public Action<int>? pageNeeded;
+    public Action<int, int>? pageNeeded;
+
+    /// <summary>Told at the end of every slide.</summary>
+    public Action? slid;
+
+    float pageWidth, seenAt = float.NaN;
 
     readonly List<Image?> dotImages = new();
     Routine? swipedRoutine;
@@ -49,6 +55,24 @@ public sealed class Pager : Behaviour
     {
         if (Input.GetKeyDown(Key.Right)) Next();
         else if (Input.GetKeyDown(Key.Left)) Previous();
+    }
+
+    // After the frame's slide step: the pages on screen now, so that a page a slide or a drag brings in is never seen empty.
+    protected override void LateUpdate()
+    {
+        if (pageNeeded is null || pageWidth <= 0 || gContainer.Count == 0 || gContainer[0].transform.parent is not { } container) return;
+        float at = container.localPosition.X + gContainer[0].transform.localPosition.X;
+        if (at == seenAt) return;
+        seenAt = at;
+        float shown = -at / pageWidth;
+        NeedPages((int)MathF.Floor(shown), (int)MathF.Ceiling(shown));
+    }
+
+    void NeedPages(int from, int to)
+    {
+        from = Math.Max(0, from);
+        to = Math.Min(gContainer.Count - 1, to);
+        if (from <= to) pageNeeded?.Invoke(from, to);
     }
 
     /// <summary>Makes one dot a page beside the template, named "dot_" + index, and fits their row.</summary>
@@ -82,13 +106,14 @@ public sealed class Pager : Behaviour
             gContainer.Add(copy);
         }
         pages = count - 1;
+        pageWidth = width;
     }
 
     /// <summary>A drag step: every page shifts by <paramref name="dis"/> screen pixels, so the pages stay under the finger.</summary>
     public void Drag(float dis)
     {
         if (!canmove || gContainer.Count == 0 || gContainer[0].transform.parent is not { } container) return;
-        pageNeeded?.Invoke(page + 1);
+        NeedPages(page - 1, page + 1);
         float d = dis / Canvas.Scale;
         var kids = container.children;
         for (int i = 0; i < kids.Count; i++) kids[i].localPosition += new Vector3(d, 0, 0);
@@ -174,7 +199,7 @@ public sealed class Pager : Behaviour
     // The container slides to the page's own place, so whatever a drag left over is taken back too.
     void SlideToPage()
     {
-        pageNeeded?.Invoke(page + 1);
+        NeedPages(page - 1, page + 1);
         ScrollDots(animate: true);
         if (page < 0 || page >= gContainer.Count || gContainer[page].transform.parent is not { } container)
         {
@@ -191,6 +216,7 @@ public sealed class Pager : Behaviour
     {
         canmove = true;
         ColourDots();
+        slid?.Invoke();
     }
 
     public void ColourDots()

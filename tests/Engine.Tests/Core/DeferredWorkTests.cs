@@ -76,3 +76,75 @@ public class DeferredWorkTests
         Assert.True(b.made < b.count);
     }
 }
+
+public sealed class Toy : Behaviour { }
+
+public class ChildrenOnDemandTests
+{
+    /// <summary>A parent whose three children ("kid0".."kid2", each with a tagged child "toy") come when looked at.</summary>
+    static (Transform parent, Func<int> made) Waiting(TestWorld w)
+    {
+        var parent = new GameObject("box").transform;
+        int made = 0;
+        parent.ChildrenOnDemand(() =>
+        {
+            made++;
+            for (int i = 0; i < 3; i++)
+            {
+                var kid = new GameObject("kid" + i);
+                kid.transform.SetParent(parent, false);
+                var toy = new GameObject("toy") { tag = "Toy" };
+                toy.AddComponent<Toy>();
+                toy.transform.SetParent(kid.transform, false);
+            }
+        });
+        w.Frames(3);
+        return (parent, () => made);
+    }
+
+    public static TheoryData<string, Func<Transform, bool>> Looks => new()
+    {
+        { "children", p => p.children.Count == 3 },
+        { "childCount", p => p.childCount == 3 },
+        { "GetChild", p => p.GetChild(2).gameObject.name == "kid2" },
+        { "Find by path", p => p.Find("kid1/toy") is not null },
+        { "FindDeep", p => p.FindDeep("toy") is not null },
+        { "components below", p => p.gameObject.GetComponentsInChildren<Toy>().Count == 3 },
+        { "Find by name", _ => GameObject.Find("kid2") is not null },
+        { "script target", _ => ScriptRunner.FindTarget("box/kid0/toy") is not null },
+        { "by tag", _ => GameObject.FindGameObjectsWithTag("Toy").Length == 3 },
+        { "by type", _ => GameObject.FindObjectsOfType<Toy>().Count == 3 },
+        { "every object", _ => Runtime.AllObjects().Count() == 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Children_are_made_once_by_the_first_look_of_any_kind(string look, Func<Transform, bool> sees)
+    {
+        using var w = new TestWorld();
+        var (parent, made) = Waiting(w);
+        Assert.Equal(0, made());
+        Assert.True(parent.ChildrenToCome);
+
+        Assert.True(sees(parent), look);
+        Assert.Equal(1, made());
+        Assert.False(parent.ChildrenToCome);
+        Assert.Equal(3, parent.childCount);
+        Assert.Equal(1, made());
+    }
+
+    [Fact]
+    public void Frames_and_taking_the_parent_down_make_nothing()
+    {
+        using var w = new TestWorld();
+        var (parent, made) = Waiting(w);
+        Assert.False(DeferredWork.Pending);
+        Assert.Single(Runtime.LiveObjects());
+        GameObject.Destroy(parent.gameObject);
+        w.Frames(2);
+        Assert.Equal(0, made());
+        // A lookup afterwards neither makes them nor trips over the parent that is gone.
+        Assert.Null(GameObject.Find("kid0"));
+        Assert.Equal(0, made());
+    }
+}

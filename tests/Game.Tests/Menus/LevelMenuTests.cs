@@ -55,6 +55,42 @@ public class LevelMenuTests : MenuTest
         Assert.Equal(1409, m.gContainer.Sum(p => p.transform.children.Count(t => t.gameObject.ActiveSelf)));
     }
 
+    [Fact]
+    public void Pages_nobody_looks_at_are_not_made_and_a_long_slide_shows_every_page_it_passes_whole()
+    {
+        PlayerPrefs.SetInt("levelPassed", 1409);
+        Open("LevelMenu");
+        Frames(300);
+        var m = Menu;
+        bool Made(int p) => !m.gContainer[p].transform.ChildrenToCome;
+        Assert.False(DeferredWork.Pending);
+        Assert.Equal([true, true, true, false], new[] { 0, 1, 2, 3 }.Select(Made));
+        Assert.Equal(3, Enumerable.Range(0, 177).Count(Made));
+
+        // A jump to the far end passes over every page between: each one on screen in any frame is already whole.
+        m.clickDot(m.pageDots[170].transform.Find("inner")!.gameObject);
+        var screen = new Rect(0, 0, ScreenW, ScreenH);
+        int frames = 0;
+        while (!m.canmove && frames++ < 60)
+        {
+            Frames(1);
+            for (int p = 0; p < 177; p++)
+            {
+                var r = Canvas.ScreenRectOf((RectTransform)m.gContainer[p].transform);
+                if (r.xMax <= screen.xMin || r.xMin >= screen.xMax) continue;
+                Assert.True(Made(p), $"page {p} on screen in frame {frames} before its buttons");
+                int tiles = m.gContainer[p].transform.children.Count(t => t.gameObject.ActiveSelf);
+                Assert.Equal(8, tiles);
+            }
+        }
+        Assert.True(m.canmove);
+        Assert.Equal(170, m.page);
+        // The slide passed over pages in whole frames, so it made some of them, far from all; its neighbours come next.
+        Assert.InRange(Enumerable.Range(0, 177).Count(Made), 8, 60);
+        for (int i = 0; i < 100 && DeferredWork.Pending; i++) Frames(1);
+        Assert.All(new[] { 168, 169, 171, 172 }, p => Assert.True(Made(p)));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
@@ -263,7 +299,8 @@ public class LevelMenuTests : MenuTest
     {
         PlayerPrefs.SetInt("levelPassed", 12);
         Open("LevelMenu");
-        // The far pages are built a slice a frame; on a busy machine that can outlast any fixed count of frames.
+        // The pages beside the one shown are made ahead a slice a frame; on a busy machine that can outlast any fixed
+        // count of frames.
         for (int i = 0; i < 5000 && DeferredWork.Pending; i++) Frames(1);
         Assert.False(DeferredWork.Pending);
         Frames(10);
