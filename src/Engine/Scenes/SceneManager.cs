@@ -172,7 +172,13 @@ public static class SceneManager
         double tReg = sw.Elapsed.TotalMilliseconds;
         foreach (var r in roots) Runtime.ActivateTree(r);
         LastBuildMs = sw.Elapsed.TotalMilliseconds;
-        foreach (var s in Runtime.Systems) s.SceneLoaded(scene);
+        foreach (var s in Runtime.Systems)
+        {
+            long s0 = TraceLoads ? Stopwatch.GetTimestamp() : 0;
+            s.SceneLoaded(scene);
+            if (TraceLoads && Stopwatch.GetElapsedTime(s0).TotalMilliseconds is > 0.2 and var sms)
+                Console.Error.WriteLine(FormattableString.Invariant($"  {s.GetType().Name} took the load {sms:F1} ms"));
+        }
         double tSys = sw.Elapsed.TotalMilliseconds;
         sceneLoaded?.Invoke(scene);
         if (TraceLoads)
