@@ -23,7 +23,46 @@ public static class Program
         if (what is "all" or "scene-load") SceneLoad();
         if (what is "all" or "empty-frame") EmptyFrame();
         if (what is "all" or "destroy-wide") DestroyWide();
+        if (what is "all" or "instantiate") InstantiateButtons();
         return 0;
+    }
+
+    // Copies of a button with a label, three two-image stars and a padlock (six objects, ten components), as a page
+    // of a menu makes them: the time of a copy, once the code is warm.
+    static void InstantiateButtons()
+    {
+        Runtime.Reset();
+        Screen.SetSize(540, 960);
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var template = GameObject.CreateUI("button", canvas.transform);
+        template.AddComponent<Image>();
+        template.AddComponent<Button>();
+        void Part(string name, int images, bool text = false)
+        {
+            var go = GameObject.CreateUI(name, template.transform);
+            if (text) go.AddComponent<Text>().text = "12";
+            for (int i = 0; i < images; i++) go.AddComponent<Image>();
+        }
+        Part("num", 0, text: true);
+        Part("star1", 2);
+        Part("star2", 2);
+        Part("star3", 2);
+        Part("lock", 1);
+        Runtime.Frame(1f / 60f);
+        var times = new List<double>();
+        for (int run = 0; run < 12; run++)
+        {
+            var page = GameObject.CreateUI("page", canvas.transform);
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < 1000; i++) GameObject.Instantiate(template, page.transform);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            GameObject.Destroy(page);
+            Runtime.Frame(1f / 60f);
+        }
+        times.RemoveRange(0, 2);
+        times.Sort();
+        Console.WriteLine($"instantiate: 1,000 copies of a six-object button: median {times[5]:F2} ms ({times[5]:F2} us a copy), fastest {times[0]:F2} ms");
     }
 
     // One parent with many direct children, destroyed: the time should grow with the count, not its square.
