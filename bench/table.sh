@@ -79,7 +79,7 @@ for s in "${scenes[@]}"; do
 done
 
 # The level selection's pages sliding: the arrow key turns a page, 20 times, each slide given its 0.3 s.
-slide=() slidecpu=()
+slide=() slidecpu=() slideown=()
 for r in $(seq "$runs"); do
   d="$work/slide-$r"
   mkdir -p "$d"
@@ -87,9 +87,11 @@ for r in $(seq "$runs"); do
   "$game" --script "$d/s.txt" --mute --data-dir "$(fresh_dd "$d/dd")" --stats "$d/stats.json" >/dev/null 2>&1 || true
   [ -f "$d/stats.json" ] && slide+=("$(jq '(.scenes[0].settledFrameMs // .scenes[0].frameMs).p99' "$d/stats.json")")
   [ -f "$d/stats.json" ] && slidecpu+=("$(jq '(.scenes[0].settledCpuMs // .scenes[0].settledFrameMs).p99' "$d/stats.json")")
+  [ -f "$d/stats.json" ] && slideown+=("$(jq '(.scenes[0].settledOwnMs // .scenes[0].settledFrameMs).p99' "$d/stats.json")")
 done
 slide_p99=$(printf '%s\n' "${slide[@]}" | median)
 slide_cpu_p99=$(printf '%s\n' "${slidecpu[@]}" | median)
+slide_own_p99=$(printf '%s\n' "${slideown[@]}" | median)
 
 # ---- gen0 collections in a minute of steady play (the headless host, 3600 frames after the load).
 declare -A gen0
@@ -165,6 +167,11 @@ mem_game=$(( $(printf '%s\n' "${mg[@]}" | median) / 1024 ))
   echo "| peak memory, MB | $mem_game | $mem_bare (bare window) | $(ratio "$mem_game" "$mem_bare") (+$((mem_game - mem_bare)) MB) |"
   echo "| level selection sliding, update + draw p99, ms | $(fmt "$slide_p99") | $frame_ms (a frame) | $(ratio "$slide_p99" "$frame_ms") |"
   echo "| the same, CPU of the game's thread p99, ms | $(fmt "$slide_cpu_p99") | $frame_ms (a frame) | $(ratio "$slide_cpu_p99" "$frame_ms") |"
+  echo "| the same, our update and describing without the driver's calls, p99, ms | $(fmt "$slide_own_p99") | $frame_ms (a frame) | $(ratio "$slide_own_p99" "$frame_ms") |"
+  echo
+  echo "Sliding: the settled frames of a visit of the level selection with 20 page turns, that is from a second after its"
+  echo "load on and without the frames that still built pages or made textures for it; the driver's calls are the software"
+  echo "GL driver's vertex work, done on the game's thread."
   echo
   echo "Per scene: loads from the request to the end of the scene's first frame (its Awake and Start calls included), the"
   echo "first visit in a fresh process (cold) and the next (warm); frame times (update + draw) of the 120 frames after the"

@@ -57,6 +57,9 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     /// <summary>True when the last frame's drawing changed the picture.</summary>
     public bool FrameChanged { get; private set; }
 
+    /// <summary>The last described frame made textures a load left for the frames after it (pictures, font faces).</summary>
+    public bool FinishedLoadWork { get; private set; }
+
     /// <summary>Frames drawn (submitted) and frames whose drawing was skipped as unchanged.</summary>
     public long FramesDrawn { get; private set; }
     public long FramesSkipped { get; private set; }
@@ -94,15 +97,17 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         bool changed = Describe();
         long t1 = Stopwatch.GetTimestamp();
         describeTicks += t1 - t0;
+        double submitMs = 0;
         if (changed && windowReady)
         {
             Submit();
             long t2 = Stopwatch.GetTimestamp();
             submitTicks += t2 - t1;
+            submitMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             if (SceneManager.TraceLoads && FramesDrawn <= 2)
                 Console.Error.WriteLine(FormattableString.Invariant($"  frame drawn: described in {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:F1} ms, submitted in {Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:F1}"));
         }
-        GameHost.Stats?.AddDrawTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        GameHost.Stats?.AddDrawTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, submitMs, FinishedLoadWork);
     }
 
     /// <summary>
@@ -111,11 +116,13 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     /// </summary>
     public bool Describe()
     {
+        int textures = Art.TexturesCreated, faces = Fonts.FacesMade, taken = Fonts.AheadTaken;
         Art.Pump();
         Fonts.Pump();
         // Not in a scene's first frame: that one counts towards its load.
         if (!mustDraw) Fonts.UploadOneAhead();
         Meshes.Pump();
+        FinishedLoadWork = Art.TexturesCreated != textures || Fonts.FacesMade != faces || Fonts.AheadTaken != taken;
         Collect();
         FrameChanged = mustDraw || !list.SameAs(shown);
         // Instanced copies are a scene's slow dressing (a drifting cloud field): a frame in which nothing else changed is

@@ -33,6 +33,8 @@ public sealed class FontBook : IDisposable
 
     /// <summary>Faces made so far (for statistics).</summary>
     public int FacesMade { get; private set; }
+    /// <summary>Faces made ahead that were taken up (or let go, when the glyphs asked for had grown since).</summary>
+    public int AheadTaken { get; private set; }
 
     public FontBook(string? regularFile, string? boldFile, IEnumerable<int> initialCodepoints) => Load(regularFile, boldFile, initialCodepoints);
 
@@ -71,6 +73,7 @@ public sealed class FontBook : IDisposable
     FontFace? TakeAhead(int key)
     {
         if (!ahead.TryRemove(key, out var a)) return null;
+        AheadTaken++;
         var f = a.made.Result;
         if (f is not null && ReferenceEquals(a.cps, codepoints)) return f;
         f?.Dispose();

@@ -7,8 +7,9 @@ namespace Breadwinner.Engine;
 /// <summary>
 /// Per scene visit: load time (from the request to the end of the scene's first frame, so its Awake and Start calls
 /// count), and per later frame the time of our update, of the drawing submission and the bytes allocated; frames that
-/// still did work the scene left for later (<see cref="DeferredWork"/>) are counted, and the others timed apart too.
-/// Written as JSON for --stats.
+/// still did work the scene left for later (<see cref="DeferredWork"/>, or what the drawing host reports) are counted,
+/// and the others from a second after the load on (settled) timed apart too, with and without the graphics driver's
+/// part. Written as JSON for --stats.
 /// </summary>
 public sealed class FrameStats
 {
@@ -28,6 +29,8 @@ public sealed class FrameStats
         /// <summary>The CPU the frame took on its own thread (where the system tells it), waits left out.</summary>
         public readonly List<double> Cpu = new();
         public readonly List<double> SettledCpu = new();
+        /// <summary>Settled frames without the time the graphics driver took to take the drawing (ours alone).</summary>
+        public readonly List<double> SettledOwn = new();
         public int Building;
         public int Gen0AtStart;
         public int Gen0;
@@ -43,7 +46,8 @@ public sealed class FrameStats
     long frameStart;
     double? cpuStart;
     long allocStart;
-    double drawMsThisFrame;
+    double drawMsThisFrame, submitMsThisFrame;
+    bool loadWorkThisFrame;
     bool buildingAtStart;
 
     public FrameStats()
@@ -65,8 +69,20 @@ public sealed class FrameStats
         jitTimeAtRequest = System.Runtime.JitInfo.GetCompilationTime();
     }
 
-    /// <summary>The drawing host adds the time it spent submitting this frame.</summary>
-    public void AddDrawTime(double ms) => drawMsThisFrame += ms;
+    /// <summary>
+    /// The drawing host adds the time it spent drawing this frame, the part of it spent in the graphics driver's calls
+    /// (a software driver does its vertex work there, on our thread), and whether the frame finished work a load left
+    /// for later (textures made): such a frame counts with those that went on with deferred work.
+    /// </summary>
+    public void AddDrawTime(double ms, double submitMs = 0, bool loadWork = false)
+    {
+        drawMsThisFrame += ms;
+        submitMsThisFrame += submitMs;
+        loadWorkThisFrame |= loadWork;
+    }
+
+    /// <summary>Frames after a load's first frame before the scene counts as settled.</summary>
+    public const int SettleFrames = 60;
 
     public void BeginFrame()
     {
@@ -74,6 +90,8 @@ public sealed class FrameStats
         inFirstFrame = awaitingFirstFrame && current is not null;
         awaitingFirstFrame = false;
         drawMsThisFrame = 0;
+        submitMsThisFrame = 0;
+        loadWorkThisFrame = false;
         allocStart = GC.GetAllocatedBytesForCurrentThread();
         cpuStart = ThreadClock.NowMs();
         frameStart = Stopwatch.GetTimestamp();
@@ -102,10 +120,13 @@ public sealed class FrameStats
         v.Alloc.Add(alloc);
         // Frames that went on with work a scene left for later are counted apart as well.
         if (cpu is { } ms) v.Cpu.Add(ms);
-        if (buildingAtStart || DeferredWork.Pending) v.Building++;
-        else
+        if (buildingAtStart || DeferredWork.Pending || loadWorkThisFrame) v.Building++;
+        // The frames of the first second still finish the load here and there (a trim, a face made ahead): a scene
+        // is taken as settled from then on.
+        else if (v.Update.Count > SettleFrames)
         {
             v.Settled.Add(total);
+            v.SettledOwn.Add(Math.Max(0, total - submitMsThisFrame));
             if (cpu is { } sms) v.SettledCpu.Add(sms);
         }
         v.Gen0 = GC.CollectionCount(0) - v.Gen0AtStart;
@@ -129,12 +150,13 @@ public sealed class FrameStats
             var settled = v.Settled.OrderBy(x => x).ToList();
             var cpuSorted = v.Cpu.OrderBy(x => x).ToList();
             var settledCpu = v.SettledCpu.OrderBy(x => x).ToList();
+            var settledOwn = v.SettledOwn.OrderBy(x => x).ToList();
             string Ms(List<double> s) => string.Format(ci, "{{\"p50\": {0:F3}, \"p95\": {1:F3}, \"p99\": {2:F3}, \"max\": {3:F3}}}",
                 Pct(s, 0.5), Pct(s, 0.95), Pct(s, 0.99), s.Count == 0 ? 0 : s[^1]);
             long ap50 = a.Count == 0 ? 0 : a[Math.Clamp((int)Math.Ceiling(0.5 * a.Count) - 1, 0, a.Count - 1)];
             sb.Append(ci, $"{{\"name\": \"{v.Name}\", \"loadMs\": {v.LoadMs:F3}, \"jitMethods\": {v.JitMethods}, \"jitMs\": {v.JitMs:F3}, \"firstFrameMs\": {v.FirstFrameMs:F3}, \"frames\": {v.Update.Count}, ");
             sb.Append("\"updateMs\": ").Append(Ms(u)).Append(", \"drawMs\": ").Append(Ms(d)).Append(", \"frameMs\": ").Append(Ms(f));
-            sb.Append(", \"settledFrameMs\": ").Append(Ms(settled));
+            sb.Append(", \"settledFrameMs\": ").Append(Ms(settled)).Append(", \"settledOwnMs\": ").Append(Ms(settledOwn));
             if (cpuSorted.Count > 0) sb.Append(", \"cpuMs\": ").Append(Ms(cpuSorted)).Append(", \"settledCpuMs\": ").Append(Ms(settledCpu));
             sb.Append(ci, $", \"buildingFrames\": {v.Building}");
             sb.Append(ci, $", \"gen0\": {v.Gen0}");

@@ -81,11 +81,42 @@ public class FrameStatsTests
         var stats = new FrameStats();
         SceneManager.LoadScene("lazy");
         for (int i = 0; i < 400 && (i < 10 || DeferredWork.Pending); i++) Frame(stats);
-        for (int i = 0; i < 5; i++) Frame(stats);
+        for (int i = 0; i < FrameStats.SettleFrames + 5; i++) Frame(stats);
         using var doc = JsonDocument.Parse(stats.ToJson());
         var scene = doc.RootElement.GetProperty("scenes")[0];
         int frames = scene.GetProperty("frames").GetInt32(), building = scene.GetProperty("buildingFrames").GetInt32();
         Assert.InRange(building, 1, frames - 5);
         Assert.True(scene.GetProperty("settledFrameMs").GetProperty("max").GetDouble() <= scene.GetProperty("frameMs").GetProperty("max").GetDouble());
+    }
+
+    [Fact]
+    public void Settled_frames_begin_a_second_after_the_load_leave_out_the_load_work_a_host_reports_and_are_timed_without_the_driver()
+    {
+        using var w = new TestWorld();
+        w.WriteScene("plain", """{ "objects": [ { "name": "p" } ] }""");
+        var stats = new FrameStats();
+        SceneManager.LoadScene("plain");
+        int frames = FrameStats.SettleFrames + 40;
+        for (int i = 0; i < frames; i++)
+        {
+            stats.BeginFrame();
+            Runtime.Frame(1f / 60f, true);
+            bool late = i > FrameStats.SettleFrames;
+            // As a drawing host reports: every late frame spent 3 ms of its drawing in the driver, and every tenth
+            // made a texture the load left for later.
+            if (late) Thread.Sleep(4);
+            stats.AddDrawTime(late ? 4 : 0, late ? 3 : 0, loadWork: late && i % 10 == 0);
+            stats.EndFrame();
+        }
+        using var doc = JsonDocument.Parse(stats.ToJson());
+        var scene = doc.RootElement.GetProperty("scenes")[0];
+        // The first frame is the load's; of the others, neither the first second nor the reported ones are settled.
+        Assert.Equal(frames - 1, scene.GetProperty("frames").GetInt32());
+        Assert.Equal(3, scene.GetProperty("buildingFrames").GetInt32());
+        var settled = scene.GetProperty("settledFrameMs");
+        var own = scene.GetProperty("settledOwnMs");
+        Assert.True(settled.GetProperty("p50").GetDouble() >= 4, scene.ToString());
+        Assert.InRange(settled.GetProperty("p50").GetDouble() - own.GetProperty("p50").GetDouble(), 2.99, 3.01);
+        Assert.True(settled.GetProperty("max").GetDouble() - own.GetProperty("max").GetDouble() >= 2.99, scene.ToString());
     }
 }
