@@ -110,7 +110,10 @@ startup() { # command...
   echo $(( $(sed -E 's/.*epoch ms ([0-9]+).*/\1/' <<<"$line") - t0 ))
 }
 sd=$(fresh_dd "$work/start")
-startup "$bare" 1 >/dev/null; startup "$game" --frames 1 --verbose --mute --data-dir "$sd" >/dev/null
+# A whole first run leaves the window settings a player's start reads (the timed runs stop reading at the first frame,
+# and a game whose output is no longer read ends before it writes them).
+startup "$bare" 1 >/dev/null; "$game" --frames 1 --mute --data-dir "$sd" >/dev/null 2>&1 || true
+[ -f "$sd/window.json" ] || echo "table.sh: the first run left no window settings in $sd" >&2
 sb=() sg=()
 for r in $(seq "$runs"); do
   sb+=("$(startup "$bare" 1)")
