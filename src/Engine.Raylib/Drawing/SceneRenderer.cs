@@ -116,13 +116,13 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     /// </summary>
     public bool Describe()
     {
-        int textures = Art.TexturesCreated, faces = Fonts.FacesMade, taken = Fonts.AheadTaken;
+        int textures = Art.TexturesCreated, faces = Fonts.FacesMade;
         Art.Pump();
         Fonts.Pump();
         // Not in a scene's first frame: that one counts towards its load.
-        if (!mustDraw) Fonts.UploadOneAhead();
+        bool ahead = !mustDraw && Fonts.UploadOneAhead();
         Meshes.Pump();
-        FinishedLoadWork = Art.TexturesCreated != textures || Fonts.FacesMade != faces || Fonts.AheadTaken != taken;
+        FinishedLoadWork = ahead || Art.TexturesCreated != textures || Fonts.FacesMade != faces;
         Collect();
         FrameChanged = mustDraw || !list.SameAs(shown);
         // Instanced copies are a scene's slow dressing (a drifting cloud field): a frame in which nothing else changed is

@@ -33,8 +33,6 @@ public sealed class FontBook : IDisposable
 
     /// <summary>Faces made so far (for statistics).</summary>
     public int FacesMade { get; private set; }
-    /// <summary>Faces made ahead that were taken up (or let go, when the glyphs asked for had grown since).</summary>
-    public int AheadTaken { get; private set; }
 
     public FontBook(string? regularFile, string? boldFile, IEnumerable<int> initialCodepoints) => Load(regularFile, boldFile, initialCodepoints);
 
@@ -73,7 +71,6 @@ public sealed class FontBook : IDisposable
     FontFace? TakeAhead(int key)
     {
         if (!ahead.TryRemove(key, out var a)) return null;
-        AheadTaken++;
         var f = a.made.Result;
         if (f is not null && ReferenceEquals(a.cps, codepoints)) return f;
         f?.Dispose();
@@ -83,21 +80,23 @@ public sealed class FontBook : IDisposable
     /// <summary>
     /// Makes the texture of one face made ahead, if one is ready: called in frames that count towards no load, so
     /// the scene that first writes at that size finds it done (some 0.2 ms a face, 3 ms for a level's fourteen).
+    /// True when one was taken (made, or let go because the glyphs asked for had grown since).
     /// </summary>
-    public void UploadOneAhead()
+    public bool UploadOneAhead()
     {
         // Checked first: walking the dictionary would allocate in every frame once all are taken.
-        if (!WindowReady || grew || ahead.IsEmpty) return;
+        if (!WindowReady || grew || ahead.IsEmpty) return false;
         foreach (var (key, a) in ahead)
         {
             if (!a.made.IsCompleted) continue;
-            if (TakeAhead(key) is not { } f) return;
+            if (TakeAhead(key) is not { } f) return true;
             f.Upload();
             faces[key] = f;
             sizesMade.Add(key);
             FacesMade++;
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Whether every one of these sizes has its face already (so there is nothing to prepare).</summary>

@@ -67,7 +67,6 @@ public sealed class LevelMenu : PagedMenu
     readonly int[] starAt = new int[3];
     int passed;
     int[] stars = [];
-    bool[] built = [];
     UiBinding? openBinding, lockedBinding;
 
     void BuildButtons()
@@ -81,7 +80,6 @@ public sealed class LevelMenu : PagedMenu
         lockedBinding = new UiBinding { target = gameObject, method = nameof(clickLocked) };
         passed = gd.levelPassed;
         stars = gd.lvStar.ToArray();
-        built = new bool[gContainer.Count];
         for (int p = 0; p < gContainer.Count; p++)
         {
             if (p < PagesBuiltAtStart) BuildPage(p);
@@ -99,8 +97,7 @@ public sealed class LevelMenu : PagedMenu
     /// <summary>Makes the buttons of the pages from <paramref name="first"/> to <paramref name="last"/> still to come.</summary>
     void BuildPages(int first, int last)
     {
-        for (int p = Math.Max(0, first); p <= last && p < built.Length; p++)
-            if (!built[p]) gContainer[p].transform.MakeChildren();
+        for (int p = Math.Max(0, first); p <= last && p < gContainer.Count; p++) gContainer[p].transform.MakeChildren();
     }
 
     bool aheadQueued;
@@ -115,8 +112,8 @@ public sealed class LevelMenu : PagedMenu
 
     bool MakeOneNeighbour()
     {
-        for (int p = Math.Max(0, page - 2); p <= page + 2 && p < built.Length; p++)
-            if (!built[p])
+        for (int p = Math.Max(0, page - 2); p <= page + 2 && p < gContainer.Count; p++)
+            if (gContainer[p].transform.ChildrenToCome)
             {
                 gContainer[p].transform.MakeChildren();
                 return false;
@@ -127,8 +124,6 @@ public sealed class LevelMenu : PagedMenu
 
     void BuildPage(int p)
     {
-        if (built[p]) return;
-        built[p] = true;
         var template = levelButton!;
         var parent = gContainer[p].transform;
         int end = Math.Min(GameData.totalLevel, (p + 1) * perpage);
