@@ -281,12 +281,27 @@ public static partial class DesktopHost
         }
     }
 
-    /// <summary>With BREADWINNER_TRACE_LOADS: how long after the process started a step of the start was reached.</summary>
+    /// <summary>
+    /// With BREADWINNER_TRACE_LOADS: how long after the process started a step of the start was reached. The steps are
+    /// only noted as they pass (the process's start time and the console cost milliseconds of their own the first
+    /// time, which would land in the figures) and said together once the first frame is on screen.
+    /// </summary>
     static void Mark(string what)
     {
-        if (SceneManager.TraceLoads)
-            Console.Error.WriteLine(FormattableString.Invariant($"start: {what} at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms"));
+        if (!SceneManager.TraceLoads) return;
+        lock (marks) marks.Add((what, Stopwatch.GetTimestamp()));
+        if (what != "first frame shown") return;
+        var now = Stopwatch.GetTimestamp();
+        double nowMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        lock (marks)
+        {
+            foreach (var (step, at) in marks)
+                Console.Error.WriteLine(FormattableString.Invariant($"start: {step} at {nowMs - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds:F0} ms"));
+            marks.Clear();
+        }
     }
+
+    static readonly List<(string what, long at)> marks = [];
 
     /// <summary>Follows the window's size: a new letterbox, viewport and target. True when it changed.</summary>
     static bool Fit(ref Letterbox box, SceneRenderer renderer)
