@@ -27,6 +27,9 @@ public sealed class DrawList
     /// <summary>A perspective frame's transform from the world to viewport pixels (in the engine's layout).</summary>
     public Matrix4x4 PerspectiveToPixels;
 
+    /// <summary>The frame has perspective meshes (drawn depth-tested).</summary>
+    public bool HasPerspective { get; private set; }
+
     public List<DrawCommand> World => world;
     public List<DrawCommand> Ui => ui;
 
@@ -45,6 +48,7 @@ public sealed class DrawList
         Lights.Clear();
         Ambient = default;
         PerspectiveToPixels = default;
+        HasPerspective = false;
     }
 
     public void AddWorld(DrawCommand c, float depth, int order)
@@ -52,6 +56,7 @@ public sealed class DrawList
         c.Depth = depth;
         c.Order = order;
         c.Sequence = sequence++;
+        if (c.Op == DrawOp.Mesh3D) HasPerspective = true;
         (capturing ? captured : world).Add(c);
     }
 

@@ -75,8 +75,47 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     public void Resize(int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
+        MakeTarget(width, height, targetDepth);
+    }
+
+    /// <summary>Whether the target has a depth buffer: only frames with perspective meshes need one.</summary>
+    public bool TargetHasDepth => target.Id != 0 && targetDepth;
+    bool targetDepth, depthCheck;
+
+    // A depth buffer the size of the viewport is 2 MB that the driver keeps in the process's memory under software
+    // GL, and only perspective meshes test against it: the target gets one when a frame has them.
+    unsafe void MakeTarget(int width, int height, bool depth)
+    {
         if (target.Id != 0) RL.UnloadRenderTexture(target);
-        target = RL.LoadRenderTexture(width, height);
+        targetDepth = depth;
+        if (depth) target = RL.LoadRenderTexture(width, height);
+        else
+        {
+            var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+            if (t.Id != 0)
+            {
+                Rlgl.EnableFramebuffer(t.Id);
+                t.Texture = new Texture2D
+                {
+                    Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                    Width = width,
+                    Height = height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+                bool complete = Rlgl.FramebufferComplete(t.Id);
+                Rlgl.DisableFramebuffer();
+                if (!complete)
+                {
+                    // A driver that refuses a target without depth gets raylib's usual one.
+                    RL.UnloadRenderTexture(t);
+                    MakeTarget(width, height, true);
+                    return;
+                }
+            }
+            target = t;
+        }
         RL.SetTextureFilter(target.Texture, TextureFilter.Point);
         mustDraw = true;
     }
@@ -184,6 +223,11 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     void Submit()
     {
         if (target.Id == 0) Resize(Screen.width, Screen.height);
+        // Depth is added when perspective meshes come, and let go at the first frame of a scene without them.
+        bool depth = shown.HasPerspective;
+        if (depth ? !targetDepth : targetDepth && depthCheck)
+            MakeTarget(target.Texture.Width, target.Texture.Height, depth);
+        depthCheck = false;
         RL.BeginTextureMode(target);
         RL.ClearBackground(shown.Background);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -197,6 +241,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
     void IRuntimeSystem.SceneLoaded(Scene scene)
     {
         set.MarkDirty();
+        depthCheck = true;
         ctx.ForgetGoneTexts();
         Prewarm();
     }
