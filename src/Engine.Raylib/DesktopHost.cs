@@ -158,6 +158,7 @@ public static partial class DesktopHost
         var disk = new ArtDiskCache(ArtDiskCache.FolderFor(o.ScratchData ? null : o.DataDir));
         PhysicsWarmUp.Start();
         // The font sizes the last runs drew with are made ahead, on workers, while the game starts.
+        CoverageTexture.Wanted = settings.compactGlyphs;
         var sizesBefore = FontBook.ReadSizes(FaceSizesFile(disk));
         var fonts = FontBook.FindAsync(settings.font, settings.boldFont, Path.Combine(assets, "lang"), sizesBefore);
         var art = new ArtCache(disk);

@@ -129,19 +129,33 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     }
 
     /// <summary>
-    /// A glyph atlas is white ink with coverage in alpha; premultiplied, every channel is the coverage. Kept as grey
-    /// and alpha (drawn as grey, grey, grey, alpha) it takes half the memory of four channels and draws the same.
+    /// A glyph atlas is white ink with coverage in alpha; premultiplied, every channel is the coverage. It is kept as
+    /// the coverage alone, one byte a pixel, and drawn with all four channels read from it (see
+    /// <see cref="CoverageTexture"/>); where that cannot be set up, as grey and alpha (drawn as grey, grey, grey,
+    /// alpha), twice the memory and the same picture.
     /// </summary>
     static void PremultiplyCoverage(ref RImage img)
     {
         RL.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
         var px = (byte*)img.Data;
         long n = (long)img.Width * img.Height;
-        for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
+        if (CoverageTexture.Available)
+        {
+            // In place: pixel i's byte goes to i, which is never ahead of the pixel pair still to be read.
+            for (long i = 0; i < n; i++) px[i] = px[2 * i + 1];
+            img.Format = PixelFormat.UncompressedGrayscale;
+        }
+        else
+            for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
     }
 
     /// <summary>Bytes a texture of this size and format holds (the formats faces use).</summary>
-    internal static long Bytes(int w, int h, PixelFormat f) => (long)w * h * (f == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
+    internal static long Bytes(int w, int h, PixelFormat f) => (long)w * h * f switch
+    {
+        PixelFormat.UncompressedGrayscale => 1,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        _ => 4,
+    };
 
     static Texture2D Premultiplied(ref RImage img)
     {
@@ -153,6 +167,18 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     static Texture2D ToTexture(RImage img)
     {
         var tex = RL.LoadTextureFromImage(img);
+        if (img.Format == PixelFormat.UncompressedGrayscale && !CoverageTexture.AlphaFromRed(tex.Id))
+        {
+            // Only when the GL functions were not where they were looked for: the grey-and-alpha atlas instead.
+            RL.UnloadTexture(tex);
+            var ga = RL.ImageCopy(img);
+            RL.ImageFormat(ref ga, PixelFormat.UncompressedGrayAlpha);
+            var px = (byte*)ga.Data;
+            long n = (long)ga.Width * ga.Height;
+            for (long i = 0; i < n; i++) px[2 * i + 1] = px[2 * i];
+            tex = RL.LoadTextureFromImage(ga);
+            RL.UnloadImage(ga);
+        }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

@@ -5,7 +5,8 @@ namespace Breadwinner.Engine.Raylib;
 
 /// <summary>
 /// What the window remembers between runs, in window.json beside the saves: its size, whether it was
-/// fullscreen, and optionally the font files to use and whether instanced meshes use the GPU's instancing.
+/// fullscreen, and optionally the font files to use, whether instanced meshes use the GPU's instancing and whether glyph
+/// atlases are kept in one byte a pixel.
 /// A missing or unreadable file gives the defaults.
 /// </summary>
 public sealed class WindowSettings
@@ -20,6 +21,8 @@ public sealed class WindowSettings
     public string? boldFont;
     /// <summary>Instanced meshes in one GPU call per batch (false: one call per copy, for drivers that fail at it).</summary>
     public bool instancing = true;
+    /// <summary>Glyph atlases in one byte a pixel (false: grey and alpha, twice the memory, for drivers that draw them wrong).</summary>
+    public bool compactGlyphs = true;
 
     /// <summary>
     /// The settings in the file; what it lacks is the game's default size. A file that cannot be taken as it is (not
@@ -47,6 +50,7 @@ public sealed class WindowSettings
                     case "font": s.font = Text(v, "font"); break;
                     case "boldFont": s.boldFont = Text(v, "boldFont"); break;
                     case "instancing": s.instancing = Flag(v, "instancing"); break;
+                    case "compactGlyphs": s.compactGlyphs = Flag(v, "compactGlyphs"); break;
                 }
             }
         }
@@ -106,6 +110,7 @@ public sealed class WindowSettings
                 if (font is not null) w.WriteString("font", font);
                 if (boldFont is not null) w.WriteString("boldFont", boldFont);
                 if (!instancing) w.WriteBoolean("instancing", false);
+                if (!compactGlyphs) w.WriteBoolean("compactGlyphs", false);
                 w.WriteEndObject();
             }
             // Write beside and move, so a crash never leaves half a file.

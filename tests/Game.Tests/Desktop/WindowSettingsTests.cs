@@ -11,9 +11,13 @@ public sealed class WindowSettingsTests : IDisposable
     [Fact]
     public void What_is_saved_is_read_back()
     {
-        new WindowSettings { width = 720, height = 1280, fullscreen = true, font = "/fonts/a.ttf" }.Save(File1);
+        new WindowSettings { width = 720, height = 1280, fullscreen = true, font = "/fonts/a.ttf", compactGlyphs = false }.Save(File1);
         var s = WindowSettings.Load(File1, 540, 960);
-        Assert.Equal((720, 1280, true, "/fonts/a.ttf"), (s.width, s.height, s.fullscreen, s.font));
+        Assert.Equal((720, 1280, true, "/fonts/a.ttf", false, true), (s.width, s.height, s.fullscreen, s.font, s.compactGlyphs, s.instancing));
+        // What was left at its default is not written, and reads back as the default.
+        new WindowSettings { width = 720, height = 1280 }.Save(File1);
+        Assert.DoesNotContain("compactGlyphs", File.ReadAllText(File1));
+        Assert.True(WindowSettings.Load(File1, 540, 960).compactGlyphs);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
