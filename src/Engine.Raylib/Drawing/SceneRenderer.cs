@@ -78,8 +78,7 @@ public sealed class SceneRenderer : IRuntimeSystem, IDisposable
         MakeTarget(width, height, targetDepth);
     }
 
-    /// <summary>Whether the target has a depth buffer: only frames with perspective meshes need one.</summary>
-    public bool TargetHasDepth => target.Id != 0 && targetDepth;
+    // Whether the target has a depth buffer, and whether a scene was loaded since the last frame drawn.
     bool targetDepth, depthCheck;
 
     // A depth buffer the size of the viewport is 2 MB that the driver keeps in the process's memory under software

@@ -31,15 +31,14 @@ public static unsafe class CoverageTexture
     /// <summary>Set from the window settings before any face is made.</summary>
     public static bool Wanted { get; set; } = true;
 
-    /// <summary>Points the texture's alpha at its red channel; false when GL is not loaded (no window yet).</summary>
-    public static bool AlphaFromRed(uint texture)
+    /// <summary>Points the texture's alpha at its red channel (on the drawing thread, once GL is loaded).</summary>
+    public static void AlphaFromRed(uint texture)
     {
-        if (texParameteri == 0 || texture == 0) return false;
+        if (texParameteri == 0 || texture == 0) return;
         var set = (delegate* unmanaged[Cdecl]<int, int, int, void>)*(nint*)texParameteri;
-        if (set == null) return false;
+        if (set == null) return;
         Rlgl.EnableTexture(texture);
         set(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_A, GL_RED);
         Rlgl.DisableTexture();
-        return true;
     }
 }

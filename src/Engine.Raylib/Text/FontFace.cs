@@ -167,18 +167,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     static Texture2D ToTexture(RImage img)
     {
         var tex = RL.LoadTextureFromImage(img);
-        if (img.Format == PixelFormat.UncompressedGrayscale && !CoverageTexture.AlphaFromRed(tex.Id))
-        {
-            // Only when the GL functions were not where they were looked for: the grey-and-alpha atlas instead.
-            RL.UnloadTexture(tex);
-            var ga = RL.ImageCopy(img);
-            RL.ImageFormat(ref ga, PixelFormat.UncompressedGrayAlpha);
-            var px = (byte*)ga.Data;
-            long n = (long)ga.Width * ga.Height;
-            for (long i = 0; i < n; i++) px[2 * i + 1] = px[2 * i];
-            tex = RL.LoadTextureFromImage(ga);
-            RL.UnloadImage(ga);
-        }
+        if (img.Format == PixelFormat.UncompressedGrayscale) CoverageTexture.AlphaFromRed(tex.Id);
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
