@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using SkiaSharp;
 using Xunit;
 
@@ -78,10 +79,5 @@ public sealed class TextureMemoryWindowTests : IDisposable
         Assert.Equal(1, Count(stay[at2..], gone));
     }
 
-    static int Count(string text, string what)
-    {
-        int n = 0;
-        for (int i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + what.Length, StringComparison.Ordinal)) n++;
-        return n;
-    }
+    static int Count(string text, string what) => Regex.Count(text, Regex.Escape(what));
 }
